@@ -144,7 +144,7 @@ internal sealed class Cloner
             return copy;
         }
 
-        if (type.IsSerializable && !typeof(Delegate).IsAssignableFrom(type))
+        if (type.IsDefined(typeof(SerializableAttribute), inherit: false) && !typeof(Delegate).IsAssignableFrom(type))
         {
             var copy = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor
                 ? ctor.Invoke(null)

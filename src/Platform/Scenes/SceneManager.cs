@@ -83,9 +83,13 @@ public sealed class SceneManager
         return null;
     }
 
+    /// <summary>
+    /// Builds the scenes requested before this frame and raises one notification for each. A load
+    /// requested by a handler waits for the next frame, like any other request.
+    /// </summary>
     internal void ApplyPendingLoads()
     {
-        while (requests.Count > 0)
+        for (var pending = requests.Count; pending > 0; pending--)
         {
             var (name, mode) = requests.Dequeue();
             var scene = Build(name, mode);
