@@ -1,0 +1,85 @@
+using System.Globalization;
+
+namespace Hookblade;
+
+/// <summary>The program's options, parsed from its arguments.</summary>
+internal sealed class CommandLine
+{
+    public const string Usage = """
+        Usage: Hookblade [options]
+
+          --headless        run without a window
+          --seconds S       run S seconds of game frames, then exit
+          --scene NAME      open the scene NAME first (default: MainMenuScene)
+          --data-dir DIR    keep the profile, logs and analytics in DIR
+          --seed N          seed the random generator with N
+          --help            show this text
+        """;
+
+    public bool Headless { get; private set; }
+
+    public float? Seconds { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <exception cref="FormatException">An option is unknown or its value is missing or malformed.</exception>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var result = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--headless":
+                    result.Headless = true;
+                    break;
+                case "--help" or "-h":
+                    result.Help = true;
+                    break;
+                case "--seconds":
+                    var seconds = ParseFloat(arg, Value(args, ref i));
+                    result.Seconds = seconds > 0f && float.IsFinite(seconds)
+                        ? seconds
+                        : throw new FormatException($"--seconds needs a positive number of seconds, not '{args[i]}'.");
+                    break;
+                case "--scene":
+                    result.Scene = Value(args, ref i);
+                    break;
+                case "--data-dir":
+                    result.DataDir = Value(args, ref i);
+                    break;
+                case "--seed":
+                    result.Seed = int.TryParse(Value(args, ref i), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
+                        ? seed
+                        : throw new FormatException($"--seed needs a whole number, not '{args[i]}'.");
+                    break;
+                default:
+                    throw new FormatException($"Unknown option '{arg}'. Try --help.");
+            }
+        }
+
+        return result;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new FormatException($"{args[i]} needs a value. Try --help.");
+        }
+
+        return args[++i];
+    }
+
+    private static float ParseFloat(string option, string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new FormatException($"{option} needs a number, not '{text}'.");
+}
