@@ -24,6 +24,8 @@ public sealed class SceneObject
         }
         else
         {
+            // A child made under a template is part of that template.
+            IsTemplate = parent.Object.IsTemplate;
             Transform.SetParent(parent, keepWorldPlacement: false);
         }
     }

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Hookblade.Platform.Hosting;
+using Hookblade.Platform.Scenes;
+
+namespace Hookblade.Platform.Tests.Engine;
+
+public sealed class CloneTests
+{
+    [Fact]
+    public void A_clone_points_inside_references_at_its_own_objects_and_keeps_outside_ones()
+    {
+        using var host = new HeadlessHost();
+        var outside = new SceneObject("outside");
+        var journal = new Journal();
+        var template = host.Engine.MakeTemplate(() =>
+        {
+            var root = new SceneObject("root");
+            var child = new SceneObject("child", root.Transform);
+            var r = root.AddComponent<Recorder>();
+            var c = child.AddComponent<Recorder>();
+            r.Label = "root";
+            c.Label = "child";
+            r.Peer = c;
+            r.Target = outside;
+            c.Target = child;
+            r.Journal = journal;
+            c.Journal = journal;
+            r.Numbers = [1, 2];
+            r.Tuning.Steps.Add(7);
+            r.Bump();
+            return root;
+        });
+        Assert.Empty(journal); // templates are never created or stepped
+
+        var clone = host.Engine.Clone(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        var rootCopy = clone.GetComponent<Recorder>()!;
+        var childCopy = clone.Transform.Find("child")!.Object.GetComponent<Recorder>()!;
+        var original = template.GetComponent<Recorder>()!;
+
+        Assert.Equal(["root:created", "child:created"], journal);
+        Assert.Same(childCopy, rootCopy.Peer);
+        Assert.Same(outside, rootCopy.Target);
+        Assert.Same(childCopy.Object, childCopy.Target);
+        Assert.Same(journal, rootCopy.Journal); // shared things are kept by reference
+        Assert.NotSame(original.Numbers, rootCopy.Numbers);
+        Assert.Equal([1, 2], rootCopy.Numbers);
+        Assert.NotSame(original.Tuning, rootCopy.Tuning);
+        Assert.Equal([7], rootCopy.Tuning.Steps);
+        Assert.Equal(0, rootCopy.PrivateCounter); // run-time state starts from construction values
+        Assert.Equal(new Vector3(1, 2, 3), clone.Transform.Position);
+        Assert.True(clone.ActiveInHierarchy);
+        Assert.False(template.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Inactive_parts_of_a_clone_are_created_when_activated()
+    {
+        using var host = new HeadlessHost();
+        var journal = new Journal();
+        var source = new SceneObject("live");
+        var hidden = new SceneObject("hidden", source.Transform);
+        var r = hidden.AddComponent<Recorder>();
+        r.Journal = journal;
+        hidden.SetActive(false);
+
+        var clone = host.Engine.Clone(source);
+        Assert.Empty(journal);
+
+        clone.Transform.Find("hidden")!.Object.SetActive(true);
+        Assert.Equal(["r:created"], journal);
+    }
+
+    [Fact]
+    public void A_destroyed_object_cannot_be_cloned()
+    {
+        using var host = new HeadlessHost();
+        var gone = new SceneObject("gone");
+        gone.Destroy();
+
+        Assert.Contains("'gone'", Assert.Throws<InvalidOperationException>(() => host.Engine.Clone(gone)).Message);
+    }
+}

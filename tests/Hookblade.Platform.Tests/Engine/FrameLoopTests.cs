@@ -1,0 +1,137 @@
+using Hookblade.Platform.Hosting;
+using Hookblade.Platform.Routines;
+using Hookblade.Platform.Scenes;
+
+namespace Hookblade.Platform.Tests.Engine;
+
+public sealed class FrameLoopTests
+{
+    [Fact]
+    public void A_frame_runs_its_phases_in_order()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.04f };
+        var journal = new Journal();
+        var scenes = host.Engine.Scenes;
+        scenes.Register("S", _ =>
+        {
+            var r = new SceneObject("o").AddComponent<Recorder>();
+            r.Journal = journal;
+        });
+        scenes.SceneLoaded += (_, _) => journal.Add("loaded");
+        scenes.Load("S");
+        host.Step();
+        var recorder = scenes.FindActive<Recorder>()!;
+        recorder.Run(Script(journal));
+        journal.Clear();
+
+        host.Step();
+        Assert.Equal(["r:frame", "r:physics", "routine:physics", "r:physics", "r:after"], journal);
+
+        // A frame wait taken inside a physics step resumes in the next frame, between physics and after-frame.
+        journal.Clear();
+        host.Step();
+        Assert.Equal(["r:frame", "r:physics", "r:physics", "routine:frame", "r:after"], journal);
+
+        static IEnumerator<Wait> Script(Journal journal)
+        {
+            yield return Wait.NextPhysicsStep;
+            journal.Add("routine:physics");
+            yield return Wait.NextFrame;
+            journal.Add("routine:frame");
+        }
+    }
+
+    [Fact]
+    public void The_first_frame_of_a_loaded_scene_creates_then_notifies_then_starts()
+    {
+        using var host = new HeadlessHost();
+        var journal = new Journal();
+        host.Engine.Scenes.Register("S", _ => new SceneObject("o").AddComponent<Recorder>().Journal = journal);
+        host.Engine.Scenes.SceneLoaded += (scene, mode) => journal.Add($"loaded {scene.Name} {mode}");
+
+        host.Engine.Scenes.Load("S");
+        Assert.Empty(journal);
+        host.Step();
+
+        Assert.Equal(["r:created", "loaded S Single", "r:first", "r:frame"], journal.Take(4));
+    }
+
+    [Fact]
+    public void Physics_steps_follow_the_scaled_clock_in_fixed_steps()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.05f };
+        var journal = new Journal();
+        new SceneObject("o").AddComponent<Recorder>().Journal = journal;
+
+        host.Step(2); // 0.1 s: five steps of 0.02
+        Assert.Equal(5, journal.Count(e => e == "r:physics"));
+
+        host.Engine.Clock.TimeScale = 0f;
+        journal.Clear();
+        host.Step(3);
+        Assert.DoesNotContain("r:physics", journal);
+        Assert.Equal(3, journal.Count(e => e == "r:frame"));
+    }
+
+    [Fact]
+    public void A_long_frame_is_cut_so_physics_cannot_spiral()
+    {
+        using var host = new HeadlessHost { FrameTime = 10f };
+        var journal = new Journal();
+        new SceneObject("o").AddComponent<Recorder>().Journal = journal;
+
+        host.Step();
+
+        Assert.InRange(journal.Count(e => e == "r:physics"), 16, 17);
+        Assert.Equal(Clock.MaxDeltaTime, host.Engine.Clock.Time, 5);
+        Assert.Equal(10f, host.Engine.Clock.UnscaledTime);
+    }
+
+    [Fact]
+    public void Both_clocks_under_a_time_scale_of_zero()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.25f };
+        var clock = host.Engine.Clock;
+        host.Step();
+        clock.TimeScale = 0f;
+        host.Step(4);
+
+        Assert.Equal(0.25f, clock.Time);
+        Assert.Equal(0f, clock.DeltaTime);
+        Assert.Equal(1.25f, clock.UnscaledTime);
+        Assert.Equal(5, clock.FrameCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => clock.TimeScale = -1f);
+    }
+
+    [Fact]
+    public void App_pause_and_resume_reach_components_once_per_change()
+    {
+        using var host = new HeadlessHost();
+        var journal = new Journal();
+        new SceneObject("o").AddComponent<Recorder>().Journal = journal;
+        host.Step();
+        journal.Clear();
+
+        host.Engine.SetAppPaused(true);
+        host.Engine.SetAppPaused(true);
+        host.Engine.SetAppPaused(false);
+
+        Assert.Equal(["r:paused", "r:resumed"], journal);
+    }
+
+    [Fact]
+    public void Actions_queued_for_the_next_frame_run_once_there()
+    {
+        using var host = new HeadlessHost();
+        var runs = new List<int>();
+        host.Engine.RunNextFrame(() =>
+        {
+            runs.Add(host.Engine.Clock.FrameCount);
+            host.Engine.RunNextFrame(() => runs.Add(host.Engine.Clock.FrameCount));
+        });
+
+        host.Step(3);
+
+        Assert.Equal([1, 2], runs);
+    }
+}
