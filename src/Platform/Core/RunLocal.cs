@@ -8,8 +8,7 @@ namespace Hookblade.Platform;
 /// </summary>
 public sealed class RunLocal<T>
 {
-    private static int nextSlot;
-    private readonly int slot = Interlocked.Increment(ref nextSlot) - 1;
+    private readonly int slot = RunLocalSlots.Next();
 
     public T Value
     {
@@ -18,4 +17,12 @@ public sealed class RunLocal<T>
     }
 
     private StrongBox<T?> Box => Engine.Current.RunLocalBox<T>(slot);
+}
+
+/// <summary>Hands out slots across every closed type of <see cref="RunLocal{T}"/>, so no two values share one.</summary>
+internal static class RunLocalSlots
+{
+    private static int next;
+
+    public static int Next() => Interlocked.Increment(ref next) - 1;
 }
