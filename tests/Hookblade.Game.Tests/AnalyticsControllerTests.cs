@@ -26,7 +26,7 @@ public sealed class AnalyticsControllerTests
         game.Step();
 
         Assert.True(game.Engine.Social.IsInitialized);
-        Assert.True(game.Engine.GameAnalytics.IsInitialized);
+        Assert.True(game.Engine.Progression.IsInitialized);
         Assert.Equal([("social", SocialEventsSdk.ActivateAppEvent, "")], game.Host.Analytics.Records.Select(Describe));
     }
 
@@ -53,7 +53,7 @@ public sealed class AnalyticsControllerTests
         send(3);
 
         Assert.Equal(
-            [("social", name, parameters), ("gameanalytics", "progression", progression)],
+            [("social", name, parameters), ("progression", "progression", progression)],
             game.Host.Analytics.Records.Select(Describe));
         Assert.Equal(3, game.Host.Analytics.Records[0].Parameters.Single(p => p.Key == "fb_level").Value);
     }

@@ -37,7 +37,7 @@ public class AnalyticsController : Component
 
     protected override void OnCreated()
     {
-        Engine.GameAnalytics.Initialize();
+        Engine.Progression.Initialize();
         if (Engine.Social.IsInitialized)
         {
             Engine.Social.ActivateApp();
@@ -82,6 +82,6 @@ public class AnalyticsController : Component
             ["fb_level"] = level,
         };
         SendSocialEvent(eventName, data);
-        Engine.GameAnalytics.AddProgressionEvent(status, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Engine.Progression.AddProgressionEvent(status, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -45,7 +45,7 @@ public sealed class Engine : IDisposable
         cloner = new Cloner(this);
         Preferences = new Preferences(options.Preferences, Log);
         Social = new SocialEventsSdk(this, options.AnalyticsJournal, options.Social);
-        GameAnalytics = new GameAnalyticsSdk(this, options.AnalyticsJournal);
+        Progression = new ProgressionSdk(this, options.AnalyticsJournal);
     }
 
     /// <summary>The engine running on this thread.</summary>
@@ -67,7 +67,7 @@ public sealed class Engine : IDisposable
 
     public SocialEventsSdk Social { get; }
 
-    public GameAnalyticsSdk GameAnalytics { get; }
+    public ProgressionSdk Progression { get; }
 
     /// <summary>The application data path; screenshots land in a folder beside it.</summary>
     public string DataPath { get; }

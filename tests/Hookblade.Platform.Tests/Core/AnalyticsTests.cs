@@ -39,7 +39,7 @@ public sealed class AnalyticsTests
     public void Progression_events_sent_before_initialisation_are_delivered_after_it_in_order()
     {
         using var host = new HeadlessHost();
-        var sdk = host.Engine.GameAnalytics;
+        var sdk = host.Engine.Progression;
         sdk.Initialize();
         sdk.AddProgressionEvent(ProgressionStatus.Start, "1");
         Assert.Empty(host.Analytics.Records);
@@ -64,7 +64,7 @@ public sealed class AnalyticsTests
                     "social",
                     "fb_level_started",
                     [new("fb_content_id", "level_start"), new("fb_level", 3), new("valueToSum", 1.5f)]));
-                journal.Append(new AnalyticsRecord(DateTime.MinValue, "gameanalytics", "progression", []));
+                journal.Append(new AnalyticsRecord(DateTime.MinValue, "progression", "progression", []));
             }
 
             var lines = File.ReadAllLines(path);

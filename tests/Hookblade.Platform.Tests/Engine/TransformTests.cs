@@ -14,7 +14,7 @@ public sealed class TransformTests
     {
         // Yaw 90 turns forward (+Z) to +X; pitch 90 tips forward down to -Y; roll then turns about forward.
         Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(0, 90, 0)));
-        Near(-Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(90, 0, 0)));
+        Near(new Vector3(0, -1, 0), Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(90, 0, 0)));
         var q = Rotations.FromEuler(30, 45, 60);
         var composed = Quaternion.Concatenate(
             Quaternion.Concatenate(Rotations.FromEuler(0, 0, 60), Rotations.FromEuler(30, 0, 0)),

@@ -8,15 +8,15 @@ public enum ProgressionStatus
 }
 
 /// <summary>The game-analytics SDK: progression events, journalled once it is initialised.</summary>
-public sealed class GameAnalyticsSdk
+public sealed class ProgressionSdk
 {
-    public const string SdkName = "gameanalytics";
+    public const string SdkName = "progression";
 
     private readonly Engine engine;
     private readonly IAnalyticsJournal journal;
     private readonly List<AnalyticsRecord> beforeInit = [];
 
-    internal GameAnalyticsSdk(Engine engine, IAnalyticsJournal journal)
+    internal ProgressionSdk(Engine engine, IAnalyticsJournal journal)
     {
         this.engine = engine;
         this.journal = journal;
