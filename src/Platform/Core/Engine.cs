@@ -4,6 +4,7 @@ using Hookblade.Platform.Analytics;
 using Hookblade.Platform.Routines;
 using Hookblade.Platform.Scenes;
 using Hookblade.Platform.Storage;
+using Hookblade.Platform.Tweens;
 
 namespace Hookblade.Platform;
 
@@ -39,6 +40,7 @@ public sealed class Engine : IDisposable
         Random = new GameRandom(options.Seed);
         DataPath = options.DataPath;
         Routines = new RoutineScheduler(Clock);
+        Tweens = new TweenRunner(Clock);
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
         Resources = new Resources(this);
@@ -64,6 +66,8 @@ public sealed class Engine : IDisposable
     public Resources Resources { get; }
 
     public RoutineScheduler Routines { get; }
+
+    public TweenRunner Tweens { get; }
 
     public SocialEventsSdk Social { get; }
 
@@ -122,6 +126,7 @@ public sealed class Engine : IDisposable
         RunFixedSteps();
         var t3 = Clock.Timestamp();
 
+        Tweens.Step();
         Routines.RunFrameWaits();
         RunDeferredActions();
         var t4 = Clock.Timestamp();

@@ -1,0 +1,10 @@
+namespace Hookblade.Platform.Tweens;
+
+/// <summary>What part of a transform a tween drives.</summary>
+public enum TweenProperty
+{
+    Position,
+    LocalPosition,
+    Rotation,
+    LocalRotation,
+}
