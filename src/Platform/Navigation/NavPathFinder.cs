@@ -1,0 +1,259 @@
+using System.Numerics;
+
+namespace Hookblade.Platform.Navigation;
+
+/// <summary>
+/// A* over a mesh's regions, then a funnel pass that pulls the corridor's portals into the fewest
+/// straight segments. Its buffers are sized at bake time, so a query allocates nothing.
+/// </summary>
+internal sealed class NavPathFinder
+{
+    private readonly NavMesh mesh;
+    private readonly float[] cost;
+    private readonly Vector2[] entry;
+    private readonly int[] cameFrom;
+    private readonly int[] cameFromRegion;
+    private readonly int[] seen;
+    private readonly int[] closed;
+    private readonly float[] heapKeys;
+    private readonly int[] heapRegions;
+    private readonly int[] corridor;
+    private readonly Vector2[] lefts;
+    private readonly Vector2[] rights;
+    private readonly int[] funnelRegion;
+    private int generation;
+    private int heapCount;
+
+    public NavPathFinder(NavMesh mesh)
+    {
+        this.mesh = mesh;
+        var n = mesh.Regions.Length;
+        cost = new float[n];
+        entry = new Vector2[n];
+        cameFrom = new int[n];
+        cameFromRegion = new int[n];
+        seen = new int[n];
+        closed = new int[n];
+
+        // Each portal is relaxed at most once, when its region closes.
+        heapKeys = new float[mesh.Portals.Length + 1];
+        heapRegions = new int[mesh.Portals.Length + 1];
+        corridor = new int[n];
+        lefts = new Vector2[n + 2];
+        rights = new Vector2[n + 2];
+        funnelRegion = new int[n + 2];
+    }
+
+    public NavPathStatus Find(Vector2 from, Vector2 to, NavPath path)
+    {
+        path.Clear();
+        var start = mesh.Nearest(from, -1, out var startPoint);
+        if (start < 0)
+        {
+            return NavPathStatus.None;
+        }
+
+        var goal = mesh.Nearest(to, mesh.Regions[start].Component, out var goalPoint);
+        var status = Vector2.DistanceSquared(goalPoint, to) < 1e-10f ? NavPathStatus.Complete : NavPathStatus.Partial;
+        var portalCount = Search(start, startPoint, goal, goalPoint);
+
+        // The funnel's first and last "portals" are the start and goal points themselves.
+        lefts[0] = rights[0] = startPoint;
+        funnelRegion[0] = start;
+        for (var i = 0; i < portalCount; i++)
+        {
+            var portal = mesh.Portals[corridor[i]];
+            lefts[i + 1] = portal.Left;
+            rights[i + 1] = portal.Right;
+            funnelRegion[i + 1] = portal.Neighbor;
+        }
+
+        lefts[portalCount + 1] = rights[portalCount + 1] = goalPoint;
+        funnelRegion[portalCount + 1] = goal;
+        PullStraight(portalCount + 2, path);
+        path.Status = status;
+        return status;
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
+
+    private static bool Same(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < 1e-12f;
+
+    /// <summary>Fills the corridor with the portals crossed from start to goal; returns their count.</summary>
+    private int Search(int start, Vector2 startPoint, int goal, Vector2 goalPoint)
+    {
+        if (start == goal)
+        {
+            return 0;
+        }
+
+        if (++generation == int.MaxValue)
+        {
+            Array.Clear(seen);
+            Array.Clear(closed);
+            generation = 1;
+        }
+
+        heapCount = 0;
+        cost[start] = 0f;
+        entry[start] = startPoint;
+        seen[start] = generation;
+        Push(Vector2.Distance(startPoint, goalPoint), start);
+        var regions = mesh.Regions;
+        var portals = mesh.Portals;
+        while (heapCount > 0)
+        {
+            var r = Pop();
+            if (closed[r] == generation)
+            {
+                continue;
+            }
+
+            closed[r] = generation;
+            if (r == goal)
+            {
+                break;
+            }
+
+            var region = regions[r];
+            for (var p = region.FirstPortal; p < region.FirstPortal + region.PortalCount; p++)
+            {
+                var n = portals[p].Neighbor;
+                if (closed[n] == generation)
+                {
+                    continue;
+                }
+
+                // Regions are entered at the point of the portal nearest to where the search stood.
+                var at = portals[p].ClosestPoint(entry[r]);
+                var g = cost[r] + Vector2.Distance(entry[r], at);
+                if (seen[n] != generation || g < cost[n])
+                {
+                    seen[n] = generation;
+                    cost[n] = g;
+                    entry[n] = at;
+                    cameFrom[n] = p;
+                    cameFromRegion[n] = r;
+                    Push(g + Vector2.Distance(at, goalPoint), n);
+                }
+            }
+        }
+
+        // Start and goal share a connected part, so the goal was reached; walk back to the start.
+        var count = 0;
+        for (var r = goal; r != start; r = cameFromRegion[r])
+        {
+            corridor[count++] = cameFrom[r];
+        }
+
+        Array.Reverse(corridor, 0, count);
+        return count;
+    }
+
+    /// <summary>The funnel: keeps the tightest wedge from the apex and adds a corner where it closes.</summary>
+    private void PullStraight(int count, NavPath path)
+    {
+        var apex = lefts[0];
+        var left = lefts[0];
+        var right = rights[0];
+        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
+        AddCorner(path, apex, 0);
+        for (var i = 1; i < count; i++)
+        {
+            var l = lefts[i];
+            var r = rights[i];
+            if (Cross(right - apex, r - apex) >= 0f)
+            {
+                if (Same(apex, right) || Cross(left - apex, r - apex) < 0f)
+                {
+                    right = r;
+                    rightIndex = i;
+                }
+                else
+                {
+                    // The right edge swung past the left one: the left end is a corner.
+                    AddCorner(path, left, leftIndex);
+                    apex = right = left;
+                    apexIndex = rightIndex = leftIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+
+            if (Cross(left - apex, l - apex) <= 0f)
+            {
+                if (Same(apex, left) || Cross(right - apex, l - apex) > 0f)
+                {
+                    left = l;
+                    leftIndex = i;
+                }
+                else
+                {
+                    AddCorner(path, right, rightIndex);
+                    apex = left = right;
+                    apexIndex = leftIndex = rightIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+        }
+
+        AddCorner(path, lefts[count - 1], count - 1);
+    }
+
+    private void AddCorner(NavPath path, Vector2 p, int funnelIndex) => path.Add(mesh.OnGround(p, funnelRegion[funnelIndex]));
+
+    private void Push(float key, int region)
+    {
+        var i = heapCount++;
+        while (i > 0)
+        {
+            var parent = (i - 1) >> 1;
+            if (heapKeys[parent] <= key)
+            {
+                break;
+            }
+
+            heapKeys[i] = heapKeys[parent];
+            heapRegions[i] = heapRegions[parent];
+            i = parent;
+        }
+
+        heapKeys[i] = key;
+        heapRegions[i] = region;
+    }
+
+    private int Pop()
+    {
+        var top = heapRegions[0];
+        var key = heapKeys[--heapCount];
+        var region = heapRegions[heapCount];
+        var i = 0;
+        while (true)
+        {
+            var child = (2 * i) + 1;
+            if (child >= heapCount)
+            {
+                break;
+            }
+
+            if (child + 1 < heapCount && heapKeys[child + 1] < heapKeys[child])
+            {
+                child++;
+            }
+
+            if (heapKeys[child] >= key)
+            {
+                break;
+            }
+
+            heapKeys[i] = heapKeys[child];
+            heapRegions[i] = heapRegions[child];
+            i = child;
+        }
+
+        heapKeys[i] = key;
+        heapRegions[i] = region;
+        return top;
+    }
+}
