@@ -30,18 +30,42 @@ internal sealed class NavGrid
 
     public Vector2 Centre(int x, int z) => Origin + new Vector2((x + 0.5f) * CellSize, (z + 0.5f) * CellSize);
 
-    /// <summary>Visits the cells whose centres may lie within <paramref name="margin"/> of the box.</summary>
-    public void ForCellsNear(Vector2 min, Vector2 max, float margin, Action<int, Vector2> visit)
+    /// <summary>The cells whose centres may lie within <paramref name="margin"/> of the box, clipped to the grid.</summary>
+    public (int X0, int Z0, int X1, int Z1) CellsNear(Vector2 min, Vector2 max, float margin) =>
+        (Math.Max(0, (int)MathF.Floor((min.X - margin - Origin.X) / CellSize)),
+         Math.Max(0, (int)MathF.Floor((min.Y - margin - Origin.Y) / CellSize)),
+         Math.Min(Width - 1, (int)MathF.Floor((max.X + margin - Origin.X) / CellSize)),
+         Math.Min(Depth - 1, (int)MathF.Floor((max.Y + margin - Origin.Y) / CellSize)));
+
+    /// <summary>Blocks every cell whose centre lies closer than <paramref name="clearance"/> to the footprint.</summary>
+    public void Block(Footprint footprint, float clearance)
     {
-        var x0 = Math.Max(0, (int)MathF.Floor((min.X - margin - Origin.X) / CellSize));
-        var z0 = Math.Max(0, (int)MathF.Floor((min.Y - margin - Origin.Y) / CellSize));
-        var x1 = Math.Min(Width - 1, (int)MathF.Floor((max.X + margin - Origin.X) / CellSize));
-        var z1 = Math.Min(Depth - 1, (int)MathF.Floor((max.Y + margin - Origin.Y) / CellSize));
+        var (x0, z0, x1, z1) = CellsNear(footprint.Min, footprint.Max, clearance);
         for (var z = z0; z <= z1; z++)
         {
             for (var x = x0; x <= x1; x++)
             {
-                visit((z * Width) + x, Centre(x, z));
+                if (footprint.Distance(Centre(x, z)) < clearance)
+                {
+                    Walkable[(z * Width) + x] = false;
+                }
+            }
+        }
+    }
+
+    /// <summary>Raises the ground under the footprint to <paramref name="height"/> where it is lower or absent.</summary>
+    public void Cover(Footprint footprint, float height)
+    {
+        var (x0, z0, x1, z1) = CellsNear(footprint.Min, footprint.Max, 0f);
+        for (var z = z0; z <= z1; z++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                var i = (z * Width) + x;
+                if (footprint.Contains(Centre(x, z)) && !(Heights[i] >= height))
+                {
+                    Heights[i] = height;
+                }
             }
         }
     }
@@ -70,14 +94,22 @@ internal sealed class NavGrid
                         continue;
                     }
 
-                    var mid = Centre(x, z) + (new Vector2(dx, dz) * (CellSize * 0.5f));
-                    ForCellsNear(mid, mid, clearance, (index, centre) =>
-                    {
-                        if (Vector2.Distance(centre, mid) < clearance)
-                        {
-                            Walkable[index] = false;
-                        }
-                    });
+                    BlockAround(Centre(x, z) + (new Vector2(dx, dz) * (CellSize * 0.5f)), clearance);
+                }
+            }
+        }
+    }
+
+    private void BlockAround(Vector2 point, float clearance)
+    {
+        var (x0, z0, x1, z1) = CellsNear(point, point, clearance);
+        for (var z = z0; z <= z1; z++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                if (Vector2.Distance(Centre(x, z), point) < clearance)
+                {
+                    Walkable[(z * Width) + x] = false;
                 }
             }
         }

@@ -107,13 +107,7 @@ public sealed class NavMeshBuilder
         var grid = new NavGrid(min, c, Math.Max(width, 1), Math.Max(depth, 1));
         foreach (var (area, height) in grounds)
         {
-            grid.ForCellsNear(area.Min, area.Max, 0f, (index, centre) =>
-            {
-                if (area.Contains(centre) && !(grid.Heights[index] >= height))
-                {
-                    grid.Heights[index] = height;
-                }
-            });
+            grid.Cover(area, height);
         }
 
         for (var i = 0; i < grid.Heights.Length; i++)
@@ -126,13 +120,7 @@ public sealed class NavMeshBuilder
         grid.ErodeGroundEdges(clearance, settings.MaxClimb);
         foreach (var obstacle in obstacles)
         {
-            grid.ForCellsNear(obstacle.Min, obstacle.Max, clearance, (index, centre) =>
-            {
-                if (obstacle.Distance(centre) < clearance)
-                {
-                    grid.Walkable[index] = false;
-                }
-            });
+            grid.Block(obstacle, clearance);
         }
 
         return grid;
