@@ -156,49 +156,53 @@ internal sealed class NavPathFinder
         var apex = lefts[0];
         var left = lefts[0];
         var right = rights[0];
-        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
+        int leftIndex = 0, rightIndex = 0;
         AddCorner(path, apex, 0);
         for (var i = 1; i < count; i++)
         {
-            var l = lefts[i];
-            var r = rights[i];
-            if (Cross(right - apex, r - apex) >= 0f)
+            Vector2 corner;
+            int cornerIndex;
+            if (!Narrow(apex, ref right, ref rightIndex, left, rights[i], i, 1f))
             {
-                if (Same(apex, right) || Cross(left - apex, r - apex) < 0f)
-                {
-                    right = r;
-                    rightIndex = i;
-                }
-                else
-                {
-                    // The right edge swung past the left one: the left end is a corner.
-                    AddCorner(path, left, leftIndex);
-                    apex = right = left;
-                    apexIndex = rightIndex = leftIndex;
-                    i = apexIndex;
-                    continue;
-                }
+                // The right edge swung past the left one: the left end is a corner.
+                (corner, cornerIndex) = (left, leftIndex);
+            }
+            else if (!Narrow(apex, ref left, ref leftIndex, right, lefts[i], i, -1f))
+            {
+                (corner, cornerIndex) = (right, rightIndex);
+            }
+            else
+            {
+                continue;
             }
 
-            if (Cross(left - apex, l - apex) <= 0f)
-            {
-                if (Same(apex, left) || Cross(right - apex, l - apex) > 0f)
-                {
-                    left = l;
-                    leftIndex = i;
-                }
-                else
-                {
-                    AddCorner(path, right, rightIndex);
-                    apex = left = right;
-                    apexIndex = leftIndex = rightIndex;
-                    i = apexIndex;
-                    continue;
-                }
-            }
+            AddCorner(path, corner, cornerIndex);
+            apex = left = right = corner;
+            leftIndex = rightIndex = i = cornerIndex;
         }
 
         AddCorner(path, lefts[count - 1], count - 1);
+    }
+
+    /// <summary>
+    /// Moves one side of the wedge in to <paramref name="candidate"/> when that narrows it; false when the
+    /// candidate lies past the other side. <paramref name="sign"/> is 1 for the right side, -1 for the left.
+    /// </summary>
+    private static bool Narrow(Vector2 apex, ref Vector2 side, ref int sideIndex, Vector2 other, Vector2 candidate, int i, float sign)
+    {
+        if (sign * Cross(side - apex, candidate - apex) < 0f)
+        {
+            return true;
+        }
+
+        if (!Same(apex, side) && sign * Cross(other - apex, candidate - apex) >= 0f)
+        {
+            return false;
+        }
+
+        side = candidate;
+        sideIndex = i;
+        return true;
     }
 
     private void AddCorner(NavPath path, Vector2 p, int funnelIndex) => path.Add(mesh.OnGround(p, funnelRegion[funnelIndex]));
