@@ -1,10 +1,13 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Hookblade.Platform.Analytics;
+using Hookblade.Platform.Input;
+using Hookblade.Platform.Rendering;
 using Hookblade.Platform.Routines;
 using Hookblade.Platform.Scenes;
 using Hookblade.Platform.Storage;
 using Hookblade.Platform.Tweens;
+using Hookblade.Platform.UI;
 
 namespace Hookblade.Platform;
 
@@ -22,6 +25,7 @@ public sealed class Engine : IDisposable
     private readonly List<Action> nextFrameActions = [];
     private readonly List<Action> runningActions = [];
     private readonly Cloner cloner;
+    private readonly UiEvents uiEvents;
     private object?[] runLocals = new object?[16];
     private FrameTimings timings;
     private bool disposed;
@@ -48,6 +52,11 @@ public sealed class Engine : IDisposable
         Preferences = new Preferences(options.Preferences, Log);
         Social = new SocialEventsSdk(this, options.AnalyticsJournal, options.Social);
         Progression = new ProgressionSdk(this, options.AnalyticsJournal);
+        Screen = new Screen();
+        Rendering = new RenderWorld();
+        Input = new InputState();
+        Input.SetDensityScale(() => Screen.DensityScale);
+        uiEvents = new UiEvents(Rendering, Screen);
     }
 
     /// <summary>The engine running on this thread.</summary>
@@ -72,6 +81,15 @@ public sealed class Engine : IDisposable
     public SocialEventsSdk Social { get; }
 
     public ProgressionSdk Progression { get; }
+
+    /// <summary>This frame's pointer, keys, axes and fingers.</summary>
+    public InputState Input { get; }
+
+    /// <summary>What there is to draw: cameras, renderers, lines, lights, canvases, ambient light and fog.</summary>
+    public RenderWorld Rendering { get; }
+
+    /// <summary>The drawing surface's size and the captures asked for this frame.</summary>
+    public Screen Screen { get; }
 
     /// <summary>The application data path; screenshots land in a folder beside it.</summary>
     public string DataPath { get; }
@@ -117,6 +135,8 @@ public sealed class Engine : IDisposable
         Clock.BeginFrame(realDelta);
 
         Scenes.ApplyPendingLoads();
+        Input.BeginFrame(realDelta);
+        uiEvents.Process(Input);
         var t1 = Clock.Timestamp();
 
         Lifecycle.RunFirstFrames();
@@ -139,6 +159,7 @@ public sealed class Engine : IDisposable
             handler();
         }
 
+        Screen.EndFrame();
         Preferences.Commit();
         var end = Clock.Timestamp();
 

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Hookblade.Platform.Scenes;
+
+namespace Hookblade.Platform.UI;
+
+/// <summary>Something a canvas draws in its object's rectangle, with a colour; it may catch the pointer.</summary>
+public abstract class Graphic : Component
+{
+    [Designer]
+    private Color color = Color.White;
+
+    [Designer]
+    private bool raycastTarget = true;
+
+    private RectTransform? rect;
+
+    public Color Color
+    {
+        get => color;
+        set => color = value;
+    }
+
+    /// <summary>Catches the pointer, so that buttons drawn below it are not pressed.</summary>
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set => raycastTarget = value;
+    }
+
+    /// <summary>The rectangle this graphic fills.</summary>
+    /// <exception cref="InvalidOperationException">The object has no rectangle transform.</exception>
+    public RectTransform Rect => rect is { IsDestroyed: false } ? rect : rect = GetComponent<RectTransform>()
+        ?? throw new InvalidOperationException($"{GetType().Name} on '{Object.Name}' needs a {nameof(RectTransform)} on the same object.");
+
+    /// <summary>The colour drawn: a button on this object tints it while pressed or not interactable.</summary>
+    public Color DrawnColor => GetComponent<Button>() is { } button ? Multiply(color, button.CurrentTint) : color;
+
+    /// <summary>The four corners of the rectangle in pixels on a surface of the given size, counter-clockwise from the lower left.</summary>
+    public void GetPixelCorners(Canvas canvas, Vector2 surface, Span<Vector2> corners)
+    {
+        var r = Rect;
+        r.Refresh();
+        var min = r.LocalMin;
+        var max = min + r.Size;
+        corners[0] = canvas.WorldToPixels(Transform.TransformPoint(new Vector3(min.X, min.Y, 0f)), surface);
+        corners[1] = canvas.WorldToPixels(Transform.TransformPoint(new Vector3(max.X, min.Y, 0f)), surface);
+        corners[2] = canvas.WorldToPixels(Transform.TransformPoint(new Vector3(max.X, max.Y, 0f)), surface);
+        corners[3] = canvas.WorldToPixels(Transform.TransformPoint(new Vector3(min.X, max.Y, 0f)), surface);
+    }
+
+    /// <summary>Whether a screen point falls inside this graphic's rectangle.</summary>
+    public bool Contains(Canvas canvas, Vector2 pixels, Vector2 surface)
+    {
+        var r = Rect;
+        r.Refresh();
+        var local = Transform.InverseTransformPoint(canvas.PixelsToWorld(pixels, surface));
+        return r.ContainsLocal(new Vector2(local.X, local.Y));
+    }
+
+    private static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+}

@@ -1,0 +1,39 @@
+using Hookblade.Platform.Rendering;
+using Hookblade.Platform.Scenes;
+
+namespace Hookblade.Platform.UI;
+
+/// <summary>A coloured rectangle, textured if it has a texture, showing the part its fill amount says.</summary>
+public sealed class Image : Graphic
+{
+    [Designer]
+    private Texture? texture;
+
+    [Designer]
+    private ImageFill fill;
+
+    [Designer]
+    private float fillAmount = 1f;
+
+    public Texture? Texture
+    {
+        get => texture;
+        set => texture = value;
+    }
+
+    public ImageFill Fill
+    {
+        get => fill;
+        set => fill = value;
+    }
+
+    /// <summary>0 to 1; values outside are clamped, so a negative health shows an empty bar.</summary>
+    public float FillAmount
+    {
+        get => fillAmount;
+        set => fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The share of the width drawn.</summary>
+    public float VisibleWidth => fill == ImageFill.Horizontal ? fillAmount : 1f;
+}

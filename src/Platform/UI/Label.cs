@@ -1,0 +1,86 @@
+using System.Text;
+using Hookblade.Platform.Scenes;
+
+namespace Hookblade.Platform.UI;
+
+/// <summary>
+/// One line of text in its rectangle. The text is kept encoded as UTF-8 and encoded again only when it changes,
+/// so drawing a label every frame costs no allocation.
+/// </summary>
+public sealed class Label : Graphic
+{
+    [Designer]
+    private string text = string.Empty;
+
+    [Designer]
+    private float fontSize = 48f;
+
+    [Designer]
+    private TextAlignment alignment = TextAlignment.Center;
+
+    private byte[] utf8 = [0];
+    private int utf8Length;
+    private bool encoded;
+
+    public Label() => RaycastTarget = false;
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= string.Empty;
+            if (string.Equals(value, text, StringComparison.Ordinal))
+            {
+                return;
+            }
+
+            text = value;
+            encoded = false;
+        }
+    }
+
+    /// <summary>Height of a line in canvas units.</summary>
+    public float FontSize
+    {
+        get => fontSize;
+        set => fontSize = value;
+    }
+
+    public TextAlignment Alignment
+    {
+        get => alignment;
+        set => alignment = value;
+    }
+
+    /// <summary>Grows each time the text changes, so drawing code can keep its measurements until then.</summary>
+    public int TextVersion { get; private set; }
+
+    /// <summary>The text as UTF-8 bytes followed by a zero byte.</summary>
+    public ReadOnlySpan<byte> Utf8Text
+    {
+        get
+        {
+            if (!encoded)
+            {
+                Encode();
+            }
+
+            return utf8.AsSpan(0, utf8Length + 1);
+        }
+    }
+
+    private void Encode()
+    {
+        var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (utf8.Length < needed)
+        {
+            utf8 = new byte[Math.Max(needed, utf8.Length * 2)];
+        }
+
+        utf8Length = Encoding.UTF8.GetBytes(text, utf8);
+        utf8[utf8Length] = 0;
+        encoded = true;
+        TextVersion++;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Hookblade.Platform.Input;
+using Hookblade.Platform.Rendering;
+
+namespace Hookblade.Platform.UI;
+
+/// <summary>
+/// Sends the pointer to the canvases: a press picks the topmost graphic under the pointer, and a release over
+/// the same button clicks it. A graphic drawn above a button hides it from the pointer.
+/// </summary>
+internal sealed class UiEvents
+{
+    private readonly List<Graphic> graphics = [];
+    private readonly RenderWorld world;
+    private readonly Screen screen;
+    private Button? pressed;
+
+    public UiEvents(RenderWorld world, Screen screen)
+    {
+        this.world = world;
+        this.screen = screen;
+    }
+
+    public void Process(InputState input)
+    {
+        if (pressed is not null && !pressed.IsActiveAndEnabled)
+        {
+            pressed.IsPressed = false;
+            pressed = null;
+        }
+
+        if (input.PointerDown)
+        {
+            Release();
+            pressed = HitTest(input.PointerPosition);
+            if (pressed is not null)
+            {
+                pressed.IsPressed = true;
+            }
+        }
+
+        if (input.PointerUp && pressed is not null)
+        {
+            var button = pressed;
+            Release();
+            if (HitTest(input.PointerPosition) == button)
+            {
+                button.Click();
+            }
+        }
+    }
+
+    /// <summary>The interactable button under a screen point, if nothing is drawn above it there.</summary>
+    public Button? HitTest(Vector2 pixels)
+    {
+        var surface = new Vector2(screen.Width, screen.Height);
+        var canvases = world.Canvases;
+        for (var c = canvases.Count - 1; c >= 0; c--)
+        {
+            var canvas = canvases[c];
+            if (!canvas.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            graphics.Clear();
+            canvas.CollectGraphics(graphics);
+            for (var i = graphics.Count - 1; i >= 0; i--)
+            {
+                var g = graphics[i];
+                if (!g.RaycastTarget || !g.IsActiveAndEnabled || !g.Contains(canvas, pixels, surface))
+                {
+                    continue;
+                }
+
+                graphics.Clear();
+                var button = g.Object.GetComponentInParent<Button>();
+                return button is { Interactable: true, IsActiveAndEnabled: true } ? button : null;
+            }
+        }
+
+        graphics.Clear();
+        return null;
+    }
+
+    private void Release()
+    {
+        if (pressed is not null)
+        {
+            pressed.IsPressed = false;
+            pressed = null;
+        }
+    }
+}
