@@ -10,13 +10,14 @@ internal sealed class NavPathFinder
 {
     private readonly NavMesh mesh;
     private readonly float[] cost;
+    private readonly float[] estimate;
     private readonly Vector2[] entry;
     private readonly int[] cameFrom;
     private readonly int[] cameFromRegion;
     private readonly int[] seen;
     private readonly int[] closed;
-    private readonly float[] heapKeys;
-    private readonly int[] heapRegions;
+    private float[] heapKeys;
+    private int[] heapRegions;
     private readonly int[] corridor;
     private readonly Vector2[] lefts;
     private readonly Vector2[] rights;
@@ -29,13 +30,14 @@ internal sealed class NavPathFinder
         this.mesh = mesh;
         var n = mesh.Regions.Length;
         cost = new float[n];
+        estimate = new float[n];
         entry = new Vector2[n];
         cameFrom = new int[n];
         cameFromRegion = new int[n];
         seen = new int[n];
         closed = new int[n];
 
-        // Each portal is relaxed at most once, when its region closes.
+        // Enough for each portal once; regions reopened by a shorter way may grow it.
         heapKeys = new float[mesh.Portals.Length + 1];
         heapRegions = new int[mesh.Portals.Length + 1];
         corridor = new int[n];
@@ -96,15 +98,18 @@ internal sealed class NavPathFinder
 
         heapCount = 0;
         cost[start] = 0f;
+        estimate[start] = Vector2.Distance(startPoint, goalPoint);
         entry[start] = startPoint;
         seen[start] = generation;
-        Push(Vector2.Distance(startPoint, goalPoint), start);
+        Push(estimate[start], start);
         var regions = mesh.Regions;
         var portals = mesh.Portals;
         while (heapCount > 0)
         {
-            var r = Pop();
-            if (closed[r] == generation)
+            var (key, r) = Pop();
+
+            // Skip entries left behind when a region was reached again by a shorter way.
+            if (closed[r] == generation || key > estimate[r])
             {
                 continue;
             }
@@ -119,22 +124,23 @@ internal sealed class NavPathFinder
             for (var p = region.FirstPortal; p < region.FirstPortal + region.PortalCount; p++)
             {
                 var n = portals[p].Neighbor;
-                if (closed[n] == generation)
-                {
-                    continue;
-                }
-
-                // Regions are entered at the point of the portal nearest to where the search stood.
-                var at = portals[p].ClosestPoint(entry[r]);
+                // A region is entered where the portal lies on the straightest way on to the goal.
+                var at = portals[p].PointToward(entry[r], goalPoint);
                 var g = cost[r] + Vector2.Distance(entry[r], at);
-                if (seen[n] != generation || g < cost[n])
+                var f = g + Vector2.Distance(at, goalPoint);
+
+                // Ways in reach a region at different points, so they are compared by their whole estimate,
+                // and a closed region is opened again when a better way in turns up.
+                if (seen[n] != generation || f < estimate[n] - 1e-4f)
                 {
                     seen[n] = generation;
+                    closed[n] = 0;
                     cost[n] = g;
+                    estimate[n] = f;
                     entry[n] = at;
                     cameFrom[n] = p;
                     cameFromRegion[n] = r;
-                    Push(g + Vector2.Distance(at, goalPoint), n);
+                    Push(f, n);
                 }
             }
         }
@@ -209,6 +215,12 @@ internal sealed class NavPathFinder
 
     private void Push(float key, int region)
     {
+        if (heapCount == heapKeys.Length)
+        {
+            Array.Resize(ref heapKeys, heapCount * 2);
+            Array.Resize(ref heapRegions, heapCount * 2);
+        }
+
         var i = heapCount++;
         while (i > 0)
         {
@@ -227,9 +239,9 @@ internal sealed class NavPathFinder
         heapRegions[i] = region;
     }
 
-    private int Pop()
+    private (float Key, int Region) Pop()
     {
-        var top = heapRegions[0];
+        var top = (heapKeys[0], heapRegions[0]);
         var key = heapKeys[--heapCount];
         var region = heapRegions[heapCount];
         var i = 0;

@@ -18,6 +18,21 @@ public sealed class NavMeshTests
     }
 
     [Fact]
+    public void Obstacles_off_the_way_do_not_bend_a_path()
+    {
+        var builder = Floor(100f);
+        foreach (var (x, z) in new[] { (-30f, 20f), (20f, -30f), (-10f, 30f), (35f, 0f), (-40f, -10f), (5f, -45f) })
+        {
+            builder.AddObstacleBox(new Vector3(x, 1f, z), new Vector3(4f, 2f, 4f), Quaternion.Identity);
+        }
+
+        var path = new NavPath();
+        builder.Bake(Settings).FindPath(new Vector3(-45f, 0f, -40f), new Vector3(45f, 0f, 42f), path);
+
+        Assert.Equal(2, path.Count);
+    }
+
+    [Fact]
     public void A_path_bends_through_the_gap_of_a_wall_and_keeps_the_agent_clear()
     {
         // A wall along x = 0 from z = -10 to z = 6 leaves a gap at the top of the floor.
