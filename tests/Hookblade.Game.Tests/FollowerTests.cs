@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hookblade.Platform;
 using Hookblade.Platform.Hosting;
+using Hookblade.Platform.Rendering;
 using Hookblade.Platform.Scenes;
 
 namespace Hookblade.GameTests;
@@ -134,6 +135,25 @@ public sealed class FollowerTests : IDisposable
         var held = spinner.Transform.Rotation;
         host.Step(30);
         Assert.Equal(held, spinner.Transform.Rotation);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Look_at_camera_faces_the_main_camera_and_stays_upright_when_ignoring_height(bool ignoreHeight)
+    {
+        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 10f, 10f);
+        var marker = new SceneObject("Marker");
+        var look = new LookAtCamera { ignoreHeight = ignoreHeight };
+        marker.AddComponent(look);
+
+        host.Step();
+
+        Assert.Same(camera, look.target);
+        var expected = ignoreHeight ? Vector3.UnitZ : Vector3.Normalize(new Vector3(0f, 10f, 10f));
+        AssertNear(expected, marker.Transform.Forward);
+        Assert.Equal(ignoreHeight, MathF.Abs(marker.Transform.Up.Y - 1f) < 1e-5f);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
