@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Hookblade.Platform.Analytics;
 using Hookblade.Platform.Input;
 using Hookblade.Platform.Rendering;
+using Hookblade.Platform.Physics;
 using Hookblade.Platform.Routines;
 using Hookblade.Platform.Scenes;
 using Hookblade.Platform.Storage;
@@ -57,6 +58,8 @@ public sealed class Engine : IDisposable
         Input = new InputState();
         Input.SetDensityScale(() => Screen.DensityScale);
         uiEvents = new UiEvents(Rendering, Screen);
+        Physics = new PhysicsWorld();
+        AddFixedStepSystem(Physics);
     }
 
     /// <summary>The engine running on this thread.</summary>
@@ -90,6 +93,8 @@ public sealed class Engine : IDisposable
 
     /// <summary>The drawing surface's size and the captures asked for this frame.</summary>
     public Screen Screen { get; }
+    /// <summary>Bodies, colliders, contacts and queries; stepped after the components' physics steps.</summary>
+    public PhysicsWorld Physics { get; }
 
     /// <summary>The application data path; screenshots land in a folder beside it.</summary>
     public string DataPath { get; }
@@ -199,6 +204,7 @@ public sealed class Engine : IDisposable
             Scenes.DestroyEverything();
             Routines.StopEverything();
             Preferences.Commit();
+            Physics.Dispose();
         }
         finally
         {

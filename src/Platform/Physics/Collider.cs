@@ -1,0 +1,64 @@
+using System.Numerics;
+using Hookblade.Platform.Scenes;
+using Jitter2.Collision.Shapes;
+
+namespace Hookblade.Platform.Physics;
+
+/// <summary>
+/// A collision shape on a scene object, on the object's physics layer. With a <see cref="PhysicsBody"/>
+/// on the same object it moves with that body; without one it is level geometry, or a kinematic shape
+/// once its object keeps moving. A trigger reports what enters it and pushes nothing.
+/// </summary>
+public abstract class Collider : Component
+{
+    private static long nextId;
+
+    private readonly List<RigidBodyShape> shapes = [];
+
+    /// <summary>Reports entries and pushes nothing.</summary>
+    public bool IsTrigger;
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center;
+
+    internal long Id { get; } = Interlocked.Increment(ref nextId);
+
+    /// <summary>The object's physics layer.</summary>
+    public int Layer => Object.Layer;
+
+    /// <summary>The rigid body this collider belongs to: on its own object, else on the nearest parent.</summary>
+    public PhysicsBody? AttachedBody => Link?.Owner ?? Object.GetComponentInParent<PhysicsBody>();
+
+    /// <summary>The scene object that stands for this collider in hits: its body's, when it has one.</summary>
+    public SceneObject HitObject => AttachedBody?.Object ?? Object;
+
+    /// <summary>Whether the collider takes part now: enabled, on an active object, in the world.</summary>
+    public bool IsLive => Link is not null && IsActiveAndEnabled;
+
+    internal BodyLink? Link { get; set; }
+
+    internal List<RigidBodyShape> Shapes => shapes;
+
+    /// <summary>Whether the pass of ours looks for its contacts (the engine only finds those with a dynamic body).</summary>
+    internal bool Reports => IsTrigger || Link?.Mode == BodyMode.Follow;
+
+    /// <summary>Kinematic from the start, whatever its object does.</summary>
+    internal virtual bool AlwaysFollows => false;
+
+    /// <summary>Was live at the last physics step.</summary>
+    internal bool WasLive { get; set; }
+
+    /// <summary>Builds the shapes in the body's space, with the object's world scale applied.</summary>
+    internal abstract void BuildShapes(Vector3 scale, List<RigidBodyShape> into);
+
+    protected override void OnCreated() => Engine.Physics.AddCollider(this);
+
+    protected override void OnDestroyed() => Engine.Physics.RemoveCollider(this);
+
+    /// <summary>Places a primitive at <see cref="Center"/>.</summary>
+    private protected RigidBodyShape Offset(RigidBodyShape shape, Vector3 scale)
+    {
+        var offset = Center * scale;
+        return offset == Vector3.Zero ? shape : new ColliderOffsetShape(this, shape, offset);
+    }
+}

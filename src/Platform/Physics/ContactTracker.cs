@@ -1,0 +1,304 @@
+using System.Numerics;
+using Hookblade.Platform.Scenes;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Hookblade.Platform.Physics;
+
+/// <summary>
+/// Finds the contacts that began in a step and reports them. The engine makes contacts only for pairs
+/// with a dynamic body; pairs of kinematic or static colliders (hit boxes on hurt boxes) and every pair
+/// with a trigger come from a pass of ours: each reporting collider queries the tree with its bounds,
+/// and pairs are remembered from step to step so that each start is reported once.
+/// </summary>
+internal sealed class ContactTracker
+{
+    /// <summary>Penetration past which the engine's EPA refines an MPR contact.</summary>
+    internal const float EpaThreshold = 0.02f;
+
+    private readonly PhysicsWorld physics;
+    private readonly List<Arbiter> arbiters = [];
+    private readonly List<IDynamicTreeProxy> candidates = [];
+    private readonly List<PendingContact> pending = [];
+    private readonly List<Component> listeners = [];
+    private HashSet<(long, long)> touching = [];
+    private HashSet<(long, long)> touchedBefore = [];
+
+    public ContactTracker(PhysicsWorld physics) => this.physics = physics;
+
+    public void QueueArbiter(Arbiter arbiter)
+    {
+        // Both bodies of a pair raise the event.
+        if (!arbiters.Contains(arbiter))
+        {
+            arbiters.Add(arbiter);
+        }
+    }
+
+    /// <summary>A pair that ended inside the step leaves nothing to report; its arbiter is recycled.</summary>
+    public void DropArbiter(Arbiter arbiter) => arbiters.Remove(arbiter);
+
+    public void AfterStep()
+    {
+        CollectArbiters();
+        FindOverlaps();
+        Dispatch();
+    }
+
+    /// <summary>Separating contact between two colliders' shapes, as <paramref name="a"/> sees it.</summary>
+    internal static bool Touch(RigidBodyShape sa, RigidBodyShape sb, out ContactPoint contact)
+    {
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (!NarrowPhase.MprEpa(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position,
+                out var pointA, out var pointB, out var normal, out _, EpaThreshold))
+        {
+            contact = default;
+            return false;
+        }
+
+        // The normal separates b from a; the receiver a is pushed the other way.
+        Vector3 point = (pointA + pointB) * 0.5f;
+        contact = new ContactPoint(point, -(Vector3)normal);
+        return true;
+    }
+
+    private void CollectArbiters()
+    {
+        foreach (var arbiter in arbiters)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            var c1 = physics.OwnerOf(data.Key.Key1);
+            var c2 = physics.OwnerOf(data.Key.Key2);
+            if (c1?.Link is null || c2?.Link is null)
+            {
+                continue;
+            }
+
+            var (a, b) = c1.Link.Body == arbiter.Body1 ? (c1, c2) : (c2, c1);
+            var points = ReadContacts(ref data, arbiter.Body1);
+            if (points.Length == 0 && ProbeShapes(a, b, out var probe))
+            {
+                points = [probe];
+            }
+
+            if (points.Length > 0)
+            {
+                pending.Add(new PendingContact(a, b, false, points));
+            }
+        }
+
+        arbiters.Clear();
+    }
+
+    private static ContactPoint[] ReadContacts(ref ContactData data, RigidBody body1)
+    {
+        var count = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            if ((data.UsageMask & (ContactData.MaskContact0 << i)) != 0)
+            {
+                count++;
+            }
+        }
+
+        var points = new ContactPoint[count];
+        var at = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            if ((data.UsageMask & (ContactData.MaskContact0 << i)) == 0)
+            {
+                continue;
+            }
+
+            ref var c = ref ContactAt(ref data, i);
+            Vector3 point = body1.Position + c.RelativePosition1;
+
+            // The engine's normal runs from body 1 to body 2; body 1's side is pushed back along it.
+            points[at++] = new ContactPoint(point, -(Vector3)c.Normal);
+        }
+
+        return points;
+    }
+
+    private static ref ContactData.Contact ContactAt(ref ContactData data, int index)
+    {
+        switch (index)
+        {
+            case 0:
+                return ref data.Contact0;
+            case 1:
+                return ref data.Contact1;
+            case 2:
+                return ref data.Contact2;
+            default:
+                return ref data.Contact3;
+        }
+    }
+
+    private void FindOverlaps()
+    {
+        (touching, touchedBefore) = (touchedBefore, touching);
+        touching.Clear();
+        var tree = physics.Raw.DynamicTree;
+        var all = physics.Colliders;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (!r.Reports || !r.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            foreach (var shape in r.Shapes)
+            {
+                var body = shape.RigidBody;
+                shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
+                candidates.Clear();
+                tree.Query(candidates, box);
+                foreach (var proxy in candidates)
+                {
+                    if (proxy is RigidBodyShape other && proxy is IColliderShape owned)
+                    {
+                        TestPair(r, shape, owned.Owner, other);
+                    }
+                }
+            }
+        }
+
+        candidates.Clear();
+    }
+
+    private void TestPair(Collider r, RigidBodyShape shape, Collider c, RigidBodyShape other)
+    {
+        if (!physics.CanTouch(r, c))
+        {
+            return;
+        }
+
+        var trigger = r.IsTrigger || c.IsTrigger;
+        if (!trigger && (r.Link!.IsSimulated || c.Link!.IsSimulated))
+        {
+            // The engine's own contacts report this pair.
+            return;
+        }
+
+        var key = r.Id < c.Id ? (r.Id, c.Id) : (c.Id, r.Id);
+        if (touching.Contains(key))
+        {
+            return;
+        }
+
+        if (touchedBefore.Contains(key))
+        {
+            var ba = shape.RigidBody;
+            var bb = other.RigidBody;
+            if (NarrowPhase.Overlap(shape, other, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
+            {
+                touching.Add(key);
+            }
+
+            return;
+        }
+
+        if (Touch(shape, other, out var contact))
+        {
+            touching.Add(key);
+            pending.Add(new PendingContact(r, c, trigger, [contact]));
+        }
+    }
+
+    private static bool ProbeShapes(Collider a, Collider b, out ContactPoint contact)
+    {
+        foreach (var sa in a.Shapes)
+        {
+            foreach (var sb in b.Shapes)
+            {
+                if (Touch(sa, sb, out contact))
+                {
+                    return true;
+                }
+            }
+        }
+
+        contact = default;
+        return false;
+    }
+
+    private void Dispatch()
+    {
+        // Listeners may start new contacts, destroy objects or step nothing; take the list as it stands.
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var (a, b, trigger, points) = pending[i];
+            if (trigger)
+            {
+                DeliverTrigger(a, b);
+                DeliverTrigger(b, a);
+                continue;
+            }
+
+            var flipped = new ContactPoint[points.Length];
+            for (var k = 0; k < points.Length; k++)
+            {
+                flipped[k] = points[k] with { Normal = -points[k].Normal };
+            }
+
+            DeliverCollision(new Collision(a, b, points));
+            DeliverCollision(new Collision(b, a, flipped));
+        }
+
+        pending.Clear();
+    }
+
+    private void DeliverTrigger(Collider self, Collider other)
+    {
+        if (self.IsDestroyed || other.IsDestroyed)
+        {
+            return;
+        }
+
+        GatherListeners(self);
+        foreach (var c in listeners)
+        {
+            if (c is ITriggerListener t && c.IsActiveAndEnabled)
+            {
+                t.OnTriggerEntered(other);
+            }
+        }
+
+        listeners.Clear();
+    }
+
+    private void DeliverCollision(Collision collision)
+    {
+        if (collision.ThisCollider.IsDestroyed || collision.Collider.IsDestroyed)
+        {
+            return;
+        }
+
+        GatherListeners(collision.ThisCollider);
+        foreach (var c in listeners)
+        {
+            if (c is ICollisionListener l && c.IsActiveAndEnabled)
+            {
+                l.OnCollisionBegan(collision);
+            }
+        }
+
+        listeners.Clear();
+    }
+
+    /// <summary>Components on the collider's object, and on its body's object when that is a parent.</summary>
+    private void GatherListeners(Collider self)
+    {
+        listeners.AddRange(self.Object.Components);
+        var body = self.AttachedBody;
+        if (body is not null && body.Object != self.Object)
+        {
+            listeners.AddRange(body.Object.Components);
+        }
+    }
+}
