@@ -5,9 +5,9 @@ using Jitter2.LinearMath;
 namespace Hookblade.Platform.Physics;
 
 /// <summary>
-/// Static triangles, one face per index triple, facing the side from which the winding is clockwise...
-/// Rays pass through back faces and may slip through shared edges: build walkable level geometry from
-/// boxes and convex shapes, and keep meshes for props.
+/// Static triangles, one per index triple; a face looks toward the side from which its corners run
+/// clockwise. Rays pass through back faces and may slip through shared edges: build walkable level
+/// geometry from boxes and convex shapes, and keep meshes for props.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

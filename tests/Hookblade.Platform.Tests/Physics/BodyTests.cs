@@ -1,0 +1,118 @@
+using System.Numerics;
+using Hookblade.Platform.Physics;
+using Hookblade.Platform.Scenes;
+
+namespace Hookblade.Platform.Tests.Physics;
+
+public sealed class BodyTests : IDisposable
+{
+    private readonly PhysicsScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    [Fact]
+    public void A_kinematic_body_follows_its_transform_and_pushes_dynamic_bodies()
+    {
+        scene.Ground();
+        var (paddle, _) = scene.BodyBox("Paddle", new Vector3(-3f, 0.5f, 0f), new Vector3(1f, 1f, 3f), kinematic: true);
+        var (crate, _) = scene.BodyBox("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One, kinematic: false);
+        scene.Host.StepSeconds(0.5f);
+
+        for (var i = 0; i < 50; i++)
+        {
+            paddle.Transform.Position += new Vector3(0.05f, 0f, 0f);
+            scene.Step();
+        }
+
+        Assert.Equal(-0.5f, paddle.Transform.Position.X, 3);
+        Assert.True(crate.Transform.Position.X > 0.4f, $"crate at {crate.Transform.Position}");
+        Assert.True(scene.World.Raycast(new Vector3(-0.5f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(paddle, hit.Collider);
+    }
+
+    [Fact]
+    public void A_velocity_change_ignores_mass_and_a_force_lasts_one_step()
+    {
+        scene.World.Gravity = Vector3.Zero;
+        var (_, light) = scene.BodyBox("Light", Vector3.Zero, Vector3.One, kinematic: false, mass: 1f);
+        var (_, heavy) = scene.BodyBox("Heavy", new Vector3(5f, 0f, 0f), Vector3.One, kinematic: false, mass: 10f);
+        var (_, still) = scene.BodyBox("Still", new Vector3(10f, 0f, 0f), Vector3.One, kinematic: true);
+        scene.Step();
+
+        light.AddVelocityChange(new Vector3(0f, 35f, 0f));
+        heavy.AddVelocityChange(new Vector3(0f, 35f, 0f));
+        still.AddVelocityChange(new Vector3(0f, 35f, 0f));
+        scene.Step();
+        Assert.Equal(35f, light.Velocity.Y, 2);
+        Assert.Equal(35f, heavy.Velocity.Y, 2);
+        Assert.Equal(0f, still.Velocity.Y);
+
+        heavy.Velocity = Vector3.Zero;
+        heavy.AddForce(new Vector3(100f, 0f, 0f));
+
+        // The engine turns a step's forces into velocity as the following step runs.
+        scene.Step(2);
+        Assert.Equal(100f / 10f * Clock.FixedDeltaTime, heavy.Velocity.X, 3);
+        scene.Step();
+        Assert.Equal(100f / 10f * Clock.FixedDeltaTime, heavy.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void Switching_kinematic_holds_a_body_and_switching_back_lets_it_fall()
+    {
+        var (box, body) = scene.BodyBox("Bone", new Vector3(0f, 10f, 0f), Vector3.One, kinematic: false);
+        scene.Host.StepSeconds(0.5f);
+        var fallen = box.Transform.Position.Y;
+        Assert.InRange(fallen, 8.5f, 9f);
+
+        body.IsKinematic = true;
+        scene.Host.StepSeconds(0.5f);
+        Assert.Equal(fallen, box.Transform.Position.Y, 4);
+
+        body.IsKinematic = false;
+        scene.Host.StepSeconds(0.5f);
+        Assert.True(box.Transform.Position.Y < fallen - 0.5f);
+    }
+
+    [Fact]
+    public void Game_code_moving_a_dynamic_body_teleports_it_and_an_inactive_one_holds_still()
+    {
+        var (box, body) = scene.BodyBox("Coin", Vector3.Zero, Vector3.One, kinematic: false);
+        scene.Step();
+        box.Transform.Position = new Vector3(20f, 5f, 0f);
+        scene.Step();
+        Assert.Equal(20f, box.Transform.Position.X, 3);
+        Assert.InRange(box.Transform.Position.Y, 4.9f, 5f);
+
+        box.Object.SetActive(false);
+        var held = box.Transform.Position;
+        scene.Host.StepSeconds(0.5f);
+        Assert.Equal(held, box.Transform.Position);
+        Assert.False(scene.World.Raycast(new Vector3(20f, 20f, 0f), -Vector3.UnitY, out _));
+
+        box.Object.SetActive(true);
+        scene.Host.StepSeconds(0.2f);
+        Assert.True(box.Transform.Position.Y < held.Y - 0.05f);
+        Assert.True(body.Velocity.Y < 0f);
+    }
+
+    [Fact]
+    public void A_destroyed_collider_leaves_the_world_and_a_clone_joins_it_where_it_is_placed()
+    {
+        var template = scene.Host.Engine.MakeTemplate(() =>
+        {
+            var obj = new SceneObject("Crate");
+            obj.AddComponent(new BoxCollider { Size = Vector3.One });
+            return obj;
+        });
+        var crate = scene.Host.Engine.Clone(template, new Vector3(0f, 0f, 5f), Quaternion.Identity);
+        scene.Step();
+        Assert.True(scene.World.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Same(crate, hit.Object);
+        Assert.False(scene.World.Raycast(new Vector3(0f, 0f, -5f), -Vector3.UnitZ, out _));
+
+        crate.Destroy();
+        scene.Step();
+        Assert.False(scene.World.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+    }
+}
