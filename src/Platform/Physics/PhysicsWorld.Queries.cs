@@ -120,15 +120,7 @@ public sealed partial class PhysicsWorld
     internal int OverlapCapsule(Vector3 point1, Vector3 point2, float radius, Collider[] results, int layerMask, bool hitTriggers, Transform? ignored)
     {
         ArgumentNullException.ThrowIfNull(results);
-        Capsule(point1, point2, out var centre, out var orientation, out var halfLength);
-        var support = SupportPrimitives.CreateCapsule(radius, halfLength);
-        var r = new Vector3(radius);
-        var box = new JBoundingBox(Vector3.Min(point1, point2) - r, Vector3.Max(point1, point2) + r);
-        queryMask = layerMask;
-        queryTriggers = hitTriggers;
-        queryIgnored = ignored;
-        overlapCandidates.Clear();
-        world.DynamicTree.Query(overlapCandidates, box);
+        var support = GatherNearCapsule(point1, point2, radius, layerMask, hitTriggers, ignored, out var centre, out var orientation);
         var count = 0;
         try
         {
@@ -169,15 +161,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Each shape overlapping the capsule, with the push that frees the capsule from it.</summary>
     internal int Penetrations(Vector3 point1, Vector3 point2, float radius, int layerMask, Transform ignored, Span<Vector3> pushes)
     {
-        Capsule(point1, point2, out var centre, out var orientation, out var halfLength);
-        var support = SupportPrimitives.CreateCapsule(radius, halfLength);
-        var r = new Vector3(radius);
-        var box = new JBoundingBox(Vector3.Min(point1, point2) - r, Vector3.Max(point1, point2) + r);
-        queryMask = layerMask;
-        queryTriggers = false;
-        queryIgnored = ignored;
-        overlapCandidates.Clear();
-        world.DynamicTree.Query(overlapCandidates, box);
+        var support = GatherNearCapsule(point1, point2, radius, layerMask, false, ignored, out var centre, out var orientation);
         var count = 0;
         try
         {
@@ -204,6 +188,20 @@ public sealed partial class PhysicsWorld
             queryIgnored = null;
             overlapCandidates.Clear();
         }
+    }
+
+    /// <summary>Sets the query filter and lists the shapes whose bounds meet the capsule's.</summary>
+    private SupportPrimitives.Capsule GatherNearCapsule(Vector3 point1, Vector3 point2, float radius, int layerMask, bool hitTriggers, Transform? ignored, out JVector centre, out JQuaternion orientation)
+    {
+        Capsule(point1, point2, out centre, out orientation, out var halfLength);
+        var r = new Vector3(radius);
+        var box = new JBoundingBox(Vector3.Min(point1, point2) - r, Vector3.Max(point1, point2) + r);
+        queryMask = layerMask;
+        queryTriggers = hitTriggers;
+        queryIgnored = ignored;
+        overlapCandidates.Clear();
+        world.DynamicTree.Query(overlapCandidates, box);
+        return SupportPrimitives.CreateCapsule(radius, halfLength);
     }
 
     private static float MaxLambda(float maxDistance) => float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
