@@ -56,6 +56,11 @@ public sealed class Label : Graphic
     /// <summary>Grows each time the text changes, so drawing code can keep its measurements until then.</summary>
     public int TextVersion { get; private set; }
 
+    /// <summary>The drawing backend's width of the text per unit of font size, for <see cref="MeasuredVersion"/>.</summary>
+    internal float MeasuredWidth { get; set; }
+
+    internal int MeasuredVersion { get; set; } = -1;
+
     /// <summary>The text as UTF-8 bytes followed by a zero byte.</summary>
     public ReadOnlySpan<byte> Utf8Text
     {

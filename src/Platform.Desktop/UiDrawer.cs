@@ -1,0 +1,137 @@
+using System.Numerics;
+using Hookblade.Platform.UI;
+using Raylib_cs;
+using Image = Hookblade.Platform.UI.Image;
+
+namespace Hookblade.Platform.Desktop;
+
+/// <summary>Draws the canvases over the scene in their order: images as quads, labels with the UI font.</summary>
+internal sealed unsafe class UiDrawer
+{
+    private const float LetterSpacing = 0f;
+
+    private readonly List<Graphic> graphics = [];
+    private readonly GpuCache cache;
+    private readonly Font font;
+
+    public UiDrawer(GpuCache cache, Font font)
+    {
+        this.cache = cache;
+        this.font = font;
+    }
+
+    public void Draw(Rendering.RenderWorld world, Vector2 surface)
+    {
+        Rlgl.DisableBackfaceCulling();
+        Span<Vector2> corners = stackalloc Vector2[4];
+        foreach (var canvas in world.Canvases)
+        {
+            if (!canvas.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            graphics.Clear();
+            canvas.CollectGraphics(graphics);
+            foreach (var graphic in graphics)
+            {
+                if (!graphic.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                graphic.GetPixelCorners(canvas, surface, corners);
+                for (var i = 0; i < 4; i++)
+                {
+                    // Raylib counts rows from the top.
+                    corners[i].Y = surface.Y - corners[i].Y;
+                }
+
+                switch (graphic)
+                {
+                    case Image image:
+                        DrawImage(image, corners);
+                        break;
+                    case Label label:
+                        DrawLabel(label, corners, canvas.ScaleFor(surface) * graphic.Transform.WorldScale.Y);
+                        break;
+                }
+            }
+        }
+
+        graphics.Clear();
+    }
+
+    private void DrawImage(Image image, ReadOnlySpan<Vector2> c)
+    {
+        var color = SceneDrawer.ToRaylib(image.DrawnColor);
+        if (color.A == 0)
+        {
+            return;
+        }
+
+        var fill = image.VisibleWidth;
+        if (fill <= 0f)
+        {
+            return;
+        }
+
+        // Corners run lower-left, lower-right, upper-right, upper-left; the fill cuts the right side back.
+        var lowerRight = Vector2.Lerp(c[0], c[1], fill);
+        var upperRight = Vector2.Lerp(c[3], c[2], fill);
+        Rlgl.SetTexture(cache.Get(image.Texture).Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Corner(c[3], 0f, 1f);
+        Corner(c[0], 0f, 0f);
+        Corner(lowerRight, fill, 0f);
+        Corner(upperRight, fill, 1f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawLabel(Label label, ReadOnlySpan<Vector2> c, float pixelsPerUnit)
+    {
+        var text = label.Utf8Text;
+        if (text.Length <= 1)
+        {
+            return;
+        }
+
+        var size = label.FontSize * pixelsPerUnit;
+        if (size < 1f)
+        {
+            return;
+        }
+
+        fixed (byte* p = text)
+        {
+            if (label.MeasuredVersion != label.TextVersion)
+            {
+                // Measured once per text at a reference size; text width grows linearly with size.
+                label.MeasuredWidth = Raylib.MeasureTextEx(font, (sbyte*)p, 100f, LetterSpacing).X / 100f;
+                label.MeasuredVersion = label.TextVersion;
+            }
+
+            var width = label.MeasuredWidth * size;
+            var left = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
+            var right = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
+            var top = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
+            var bottom = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
+            var x = label.Alignment switch
+            {
+                TextAlignment.Left => left,
+                TextAlignment.Right => right - width,
+                _ => ((left + right) * 0.5f) - (width * 0.5f),
+            };
+            var y = ((top + bottom) * 0.5f) - (size * 0.5f);
+            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, LetterSpacing, SceneDrawer.ToRaylib(label.DrawnColor));
+        }
+    }
+
+    private static void Corner(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+}

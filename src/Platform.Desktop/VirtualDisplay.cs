@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Hookblade.Platform.Desktop;
+
+/// <summary>
+/// A private X server (Xvfb) for windows on machines without a display: tests and benchmarks start one when
+/// DISPLAY is not set. Disposing stops the server.
+/// </summary>
+public sealed partial class VirtualDisplay : IDisposable
+{
+    private readonly Process process;
+
+    private VirtualDisplay(Process process, string name)
+    {
+        this.process = process;
+        Name = name;
+    }
+
+    /// <summary>The display name, such as ":93".</summary>
+    public string Name { get; }
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Where Xvfb is installed, or none.</summary>
+    public static string? FindXvfb()
+    {
+        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
+        {
+            var candidate = Path.Combine(folder, "Xvfb");
+            if (folder.Length > 0 && File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Starts Xvfb on a free display and points DISPLAY at it.</summary>
+    /// <exception cref="WindowUnavailableException">Xvfb is not installed or did not come up.</exception>
+    public static VirtualDisplay Start()
+    {
+        var xvfb = FindXvfb() ?? throw new WindowUnavailableException("Xvfb is not installed (apt-get install xvfb).");
+        for (var number = 90 + (Environment.ProcessId % 50); number < 400; number++)
+        {
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+            {
+                continue;
+            }
+
+            var name = ":" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var process = Process.Start(new ProcessStartInfo(xvfb, [name, "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            }) ?? throw new WindowUnavailableException("Xvfb could not be started.");
+            process.OutputDataReceived += static (_, _) => { };
+            process.ErrorDataReceived += static (_, _) => { };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            if (WaitForSocket(number, process))
+            {
+                SetDisplay(name);
+                return new VirtualDisplay(process, name);
+            }
+
+            // Another server took the number first, or this one failed: try the next.
+            Stop(process);
+        }
+
+        throw new WindowUnavailableException("Xvfb did not start on any free display number.");
+    }
+
+    public void Dispose()
+    {
+        Stop(process);
+        if (Environment.GetEnvironmentVariable("DISPLAY") == Name)
+        {
+            SetDisplay(null);
+        }
+    }
+
+    /// <summary>Why no window can open on the display that DISPLAY names, or none if it looks usable.</summary>
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return null;
+        }
+
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return "No display is available (DISPLAY is not set).";
+        }
+
+        // A local display ":N" or ":N.S" listens on a socket; a remote one cannot be checked here.
+        if (display.StartsWith(':'))
+        {
+            var number = display[1..].Split('.')[0];
+            if (!File.Exists($"/tmp/.X11-unix/X{number}"))
+            {
+                return $"No X server is running on display {display}.";
+            }
+        }
+
+        return null;
+    }
+
+    // The native environment as well as .NET's own copy: the windowing library reads the native one.
+    private static void SetDisplay(string? name)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", name);
+        if (OperatingSystem.IsLinux())
+        {
+            _ = name is null ? UnsetEnv("DISPLAY") : SetEnv("DISPLAY", name, 1);
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetEnv(string name);
+
+    private static bool WaitForSocket(int number, Process process)
+    {
+        for (var i = 0; i < 100; i++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{number}"))
+            {
+                return true;
+            }
+
+            if (process.WaitForExit(50))
+            {
+                return false;
+            }
+        }
+
+        return false;
+    }
+
+    private static void Stop(Process process)
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit(2000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+
+        process.Dispose();
+    }
+}

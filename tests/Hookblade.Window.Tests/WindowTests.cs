@@ -1,0 +1,124 @@
+using System.Numerics;
+using Hookblade.Platform;
+using Hookblade.Platform.Desktop;
+using Hookblade.Platform.Hosting;
+using Raylib_cs;
+using Color = Hookblade.Platform.Color;
+
+namespace Hookblade.Window.Tests;
+
+public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "hookblade-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests(DisplayFixture display) => _ = display;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void The_window_draws_the_scene_and_captures_it_at_one_and_two_times_its_size()
+    {
+        using var host = new HeadlessHost();
+        using var window = DesktopWindow.Open(host.Engine);
+        var fixture = new FixtureScene(host.Engine);
+        Assert.Equal(540, host.Engine.Screen.Width);
+        Assert.Equal(960, host.Engine.Screen.Height);
+
+        host.Step(3);
+        var normal = Path.Combine(folder, "shots", "normal.png");
+        var large = Path.Combine(folder, "large.png");
+        host.Engine.Screen.RequestCapture(normal);
+        host.Engine.Screen.RequestCapture(large, supersize: 2);
+        host.Step();
+
+        Assert.Empty(host.Log.Errors);
+        var boxCentre = fixture.Camera.WorldToScreenPoint(new Vector3(0, 0, -1));
+        var lineMiddle = fixture.Camera.WorldToScreenPoint(new Vector3(1.6f, -1.5f, 0));
+        foreach (var (path, scale) in new[] { (normal, 1), (large, 2) })
+        {
+            using var capture = new Capture(path);
+            Assert.Equal((540 * scale, 960 * scale), (capture.Width, capture.Height));
+
+            // Sky where nothing is drawn, unfogged.
+            capture.AssertNear(FixtureScene.Sky, new Vector2(20, 700) * scale);
+
+            // The lit red box shows some green fog at its distance, about five units off.
+            var box = capture.At(new Vector2(boxCentre.X, boxCentre.Y) * scale);
+            Assert.True(box.R > 0.45f && box.G > 0.08f && box.G < 0.45f && box.B < 0.1f, $"box pixel {box}");
+
+            capture.AssertNear(FixtureScene.LineColor, new Vector2(lineMiddle.X, lineMiddle.Y) * scale, 0.12f);
+
+            // The 800-unit bar spans pixels 70 to 470 across, filled halfway to 270: white, then sky.
+            capture.AssertNear(Color.White, new Vector2(150, 100) * scale);
+            capture.AssertNear(FixtureScene.Sky, new Vector2(350, 100) * scale);
+
+            // The caption's letters: some white and some sky along its middle row.
+            var row = new List<Color>();
+            for (var x = 40; x < 500; x += 2)
+            {
+                row.Add(capture.At(new Vector2(x, 860) * scale));
+            }
+
+            Assert.Contains(row, c => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f);
+            Assert.Contains(row, c => c.R < 0.2f && c.B > 0.7f);
+        }
+    }
+
+    [WindowFact]
+    public void Resizing_the_screen_moves_the_canvas_and_the_view_with_it()
+    {
+        using var host = new HeadlessHost();
+        using var window = DesktopWindow.Open(host.Engine, 800, 600);
+        var fixture = new FixtureScene(host.Engine);
+        fixture.Bar.FillAmount = 1f;
+        host.Step(2);
+        Assert.Equal((800, 600), (host.Engine.Screen.Width, host.Engine.Screen.Height));
+
+        var path = Path.Combine(folder, "wide.png");
+        host.Engine.Screen.RequestCapture(path);
+        host.Step();
+
+        // A wide screen scales the canvas by its height: 600 / 1920 blended with 800 / 1080.
+        using var capture = new Capture(path);
+        var scale = host.Engine.Rendering.Canvases[0].ScaleFactor;
+        capture.AssertNear(Color.White, new Vector2(400 - (350 * scale), 200 * scale));
+        capture.AssertNear(FixtureScene.Sky, new Vector2(400 - (450 * scale), 200 * scale));
+    }
+
+    /// <summary>A PNG read back through Raylib, with points in pixels from the bottom-left.</summary>
+    private sealed class Capture : IDisposable
+    {
+        private readonly Raylib_cs.Image image;
+
+        public Capture(string path)
+        {
+            Assert.True(File.Exists(path), $"no capture at {path}");
+            image = Raylib.LoadImage(path);
+        }
+
+        public int Width => image.Width;
+
+        public int Height => image.Height;
+
+        public Color At(Vector2 p)
+        {
+            var c = Raylib.GetImageColor(image, (int)p.X, Height - 1 - (int)p.Y);
+            return new Color(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        }
+
+        public void AssertNear(Color expected, Vector2 p, float tolerance = 0.06f)
+        {
+            var c = At(p);
+            var ok = MathF.Abs(c.R - expected.R) <= tolerance && MathF.Abs(c.G - expected.G) <= tolerance && MathF.Abs(c.B - expected.B) <= tolerance;
+            Assert.True(ok, $"pixel at {p} is {c}, expected near {expected}");
+        }
+
+        public void Dispose() => Raylib.UnloadImage(image);
+    }
+}
