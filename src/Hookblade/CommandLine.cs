@@ -13,6 +13,8 @@ internal sealed class CommandLine
           --scene NAME      open the scene NAME first (default: MainMenuScene)
           --data-dir DIR    keep the profile, logs and analytics in DIR
           --seed N          seed the random generator with N
+          --size WxH        a screen of W by H pixels (default: 540x960), also without a window
+          --screenshot PATH write a PNG of the last frame of a run ended by --seconds
           --help            show this text
         """;
 
@@ -27,6 +29,11 @@ internal sealed class CommandLine
     public int? Seed { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>The screen's width and height in pixels.</summary>
+    public (int Width, int Height)? Size { get; private set; }
+
+    public string? Screenshot { get; private set; }
 
     /// <exception cref="FormatException">An option is unknown or its value is missing or malformed.</exception>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -60,9 +67,25 @@ internal sealed class CommandLine
                         ? seed
                         : throw new FormatException($"--seed needs a whole number, not '{args[i]}'.");
                     break;
+                case "--size":
+                    result.Size = ParseSize(Value(args, ref i));
+                    break;
+                case "--screenshot":
+                    result.Screenshot = Value(args, ref i);
+                    break;
                 default:
                     throw new FormatException($"Unknown option '{arg}'. Try --help.");
             }
+        }
+
+        if (result.Screenshot is not null && result.Seconds is null)
+        {
+            throw new FormatException("--screenshot captures the last frame of a timed run; add --seconds S.");
+        }
+
+        if (result.Screenshot is not null && result.Headless)
+        {
+            throw new FormatException("--screenshot draws the frame, so it needs the window; leave out --headless.");
         }
 
         return result;
@@ -76,6 +99,21 @@ internal sealed class CommandLine
         }
 
         return args[++i];
+    }
+
+    private static (int, int) ParseSize(string text)
+    {
+        const int largest = 16384;
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is > 0 and <= largest && height is > 0 and <= largest)
+        {
+            return (width, height);
+        }
+
+        throw new FormatException($"--size needs a width and height in pixels from 1 to {largest}, such as 540x960, not '{text}'.");
     }
 
     private static float ParseFloat(string option, string text) =>

@@ -60,16 +60,21 @@ internal static class Program
             return 2;
         }
 
+        if (options.Size is var (width, height))
+        {
+            engine.Screen.Resize(width, height);
+        }
+
         engine.Scenes.Load(scene);
         try
         {
-            if (!options.Headless)
+            if (options.Headless)
             {
-                output.WriteLine("This build has no window yet; running headless.");
+                HeadlessLoop.Run(engine, options.Seconds);
+                return 0;
             }
 
-            HeadlessLoop.Run(engine, options.Seconds);
-            return 0;
+            return WindowedRun.Run(engine, options, errors);
         }
         catch (Exception e)
         {

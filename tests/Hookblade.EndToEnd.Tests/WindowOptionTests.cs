@@ -1,0 +1,47 @@
+namespace Hookblade.EndToEnd.Tests;
+
+public sealed class WindowOptionTests : IDisposable
+{
+    private readonly string dataDir = Directory.CreateTempSubdirectory("hb-e2e-").FullName;
+
+    public void Dispose() => Directory.Delete(dataDir, recursive: true);
+
+    [Theory]
+    [InlineData("--size", "0x960")]
+    [InlineData("--size", "540")]
+    [InlineData("--size", "540x-2")]
+    [InlineData("--size", "wide")]
+    [InlineData("--screenshot", "shot.png")]
+    [InlineData("--headless", "--seconds", "1", "--screenshot", "shot.png")]
+    public void Bad_window_options_are_refused(params string[] args)
+    {
+        var errors = new StringWriter();
+        var code = Program.Run(args, TextWriter.Null, errors, _ => null);
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("error: ", errors.ToString());
+    }
+
+    [Fact]
+    public void A_headless_run_of_any_size_never_loads_the_window_library()
+    {
+        var errors = new StringWriter();
+        var code = Program.Run(["--headless", "--seconds", "1", "--size", "1536x2048", "--data-dir", dataDir], TextWriter.Null, errors, _ => null);
+
+        Assert.Equal(0, code);
+        Assert.Equal("", errors.ToString());
+        var loaded = AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name).ToList();
+        Assert.DoesNotContain("Raylib-cs", loaded);
+        Assert.DoesNotContain("Hookblade.Platform.Desktop", loaded);
+    }
+
+    [Fact]
+    public void Help_lists_the_window_options()
+    {
+        var output = new StringWriter();
+        Program.Run(["--help"], output, TextWriter.Null, _ => null);
+
+        Assert.Contains("--size WxH", output.ToString());
+        Assert.Contains("--screenshot PATH", output.ToString());
+    }
+}
