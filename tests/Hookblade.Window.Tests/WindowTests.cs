@@ -2,6 +2,8 @@ using System.Numerics;
 using Hookblade.Platform;
 using Hookblade.Platform.Desktop;
 using Hookblade.Platform.Hosting;
+using Hookblade.Platform.Input;
+using Hookblade.Platform.Scenes;
 using Raylib_cs;
 using Color = Hookblade.Platform.Color;
 
@@ -89,6 +91,26 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
         var scale = host.Engine.Rendering.Canvases[0].ScaleFactor;
         capture.AssertNear(Color.White, new Vector2(400 - (350 * scale), 200 * scale));
         capture.AssertNear(FixtureScene.Sky, new Vector2(400 - (450 * scale), 200 * scale));
+    }
+
+    [WindowFact]
+    public void The_screenshot_key_writes_a_supersized_png_beside_the_data_folder()
+    {
+        using var host = new HeadlessHost(dataPath: Path.Combine(folder, "game", "Data"));
+        using var window = DesktopWindow.Open(host.Engine);
+        var keys = new ScriptedInput();
+        host.Engine.Input.Source = keys;
+        _ = new FixtureScene(host.Engine);
+        new SceneObject("Tools").AddComponent(new ScreenshotTaker { supersize = 2 });
+
+        host.Step();
+        keys.HoldKey(Key.P);
+        host.Step();
+
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(folder, "game", "Screenshots"), "*.png"));
+        using var capture = new Capture(file);
+        Assert.Equal((1080, 1920), (capture.Width, capture.Height));
+        capture.AssertNear(FixtureScene.Sky, new Vector2(40, 1400));
     }
 
     /// <summary>A PNG read back through Raylib, with points in pixels from the bottom-left.</summary>
