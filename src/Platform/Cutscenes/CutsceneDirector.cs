@@ -1,3 +1,4 @@
+using Hookblade.Platform.Animation;
 using Hookblade.Platform.Scenes;
 
 namespace Hookblade.Platform.Cutscenes;
@@ -11,8 +12,10 @@ public sealed class CutsceneDirector : Component
     [Designer]
     private CutsceneTimeline? asset;
 
+    [Designer]
+    private readonly List<CutsceneBinding> bindings = [];
+
     private int[] nextCue = [];
-    private Action[][] signals = [];
     private int playCount;
 
     /// <summary>The cutscene asset this director plays; designer data.</summary>
@@ -31,14 +34,11 @@ public sealed class CutsceneDirector : Component
     /// <summary>Seconds since the cutscene began playing; it stays at the end once it has stopped there.</summary>
     public double Time { get; private set; }
 
-    /// <summary>
-    /// Plays the cutscene from its beginning; cues at time 0 run at once.
-    /// </summary>
-    /// <exception cref="InvalidOperationException">No asset is set, or a signal names a method no component of this object has.</exception>
+    /// <summary>Plays the cutscene from its beginning; cues at time 0 run at once.</summary>
+    /// <exception cref="InvalidOperationException">No asset is set.</exception>
     public void Play()
     {
         var timeline = asset ?? throw new InvalidOperationException($"The {nameof(CutsceneDirector)} of '{Object.Name}' has no cutscene to play.");
-        ResolveSignals(timeline);
         nextCue = new int[timeline.Tracks.Count];
         IsPlaying = true;
         Time = 0d;
@@ -49,7 +49,44 @@ public sealed class CutsceneDirector : Component
     /// <summary>Stops where it stands; cues not yet reached never run.</summary>
     public void Stop() => IsPlaying = false;
 
-    internal void Signal(int track, int cue) => signals[track][cue]();
+    /// <summary>Makes an animation track drive <paramref name="target"/> on this director, or nothing when null.</summary>
+    public void SetBinding(AnimationTrack track, AnimationStateMachine? target)
+    {
+        ArgumentNullException.ThrowIfNull(track);
+        foreach (var binding in bindings)
+        {
+            if (binding.Track == track)
+            {
+                binding.Target = target;
+                return;
+            }
+        }
+
+        bindings.Add(new CutsceneBinding { Track = track, Target = target });
+    }
+
+    /// <summary>The live state machine the track drives on this director, or none.</summary>
+    public AnimationStateMachine? GetBinding(AnimationTrack track)
+    {
+        foreach (var binding in bindings)
+        {
+            if (binding.Track == track)
+            {
+                return binding.Target.IsAlive() ? binding.Target : null;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Calls the cue's method on this object's components; a cue nothing answers is an error line.</summary>
+    internal void Signal(SignalTrack track, SignalCue cue)
+    {
+        if (AnimationEvents.Invoke(Object, cue.Method) == 0)
+        {
+            Engine.Log.Error($"Cutscene '{asset!.Name}' on '{Object.Name}': no component answers the signal '{cue.Method}' at {cue.Time} s on track '{track.Name}'.");
+        }
+    }
 
     protected override void OnFrame()
     {
@@ -66,7 +103,7 @@ public sealed class CutsceneDirector : Component
         Time = Math.Min(time, timeline.Duration);
         for (var i = 0; i < nextCue.Length; i++)
         {
-            nextCue[i] = timeline.Tracks[i].Advance(this, i, nextCue[i], Time);
+            nextCue[i] = timeline.Tracks[i].Advance(this, nextCue[i], Time);
 
             // A cue may stop or restart the cutscene; the rest of this pass then belongs to no one.
             if (play != playCount || !IsPlaying)
@@ -78,27 +115,6 @@ public sealed class CutsceneDirector : Component
         if (Time >= timeline.Duration)
         {
             IsPlaying = false;
-        }
-    }
-
-    private void ResolveSignals(CutsceneTimeline timeline)
-    {
-        signals = new Action[timeline.Tracks.Count][];
-        for (var t = 0; t < signals.Length; t++)
-        {
-            if (timeline.Tracks[t] is not SignalTrack track)
-            {
-                signals[t] = [];
-                continue;
-            }
-
-            signals[t] = new Action[track.Cues.Count];
-            for (var c = 0; c < track.Cues.Count; c++)
-            {
-                var cue = track.Cues[c];
-                signals[t][c] = SignalMethods.Resolve(Object, cue.Method) ?? throw new InvalidOperationException(
-                    $"Cutscene '{timeline.Name}' on '{Object.Name}': no component there has a parameterless method '{cue.Method}' for the signal at {cue.Time} s on track '{track.Name}'.");
-            }
         }
     }
 }

@@ -37,4 +37,18 @@ public sealed class CutsceneTimeline
 
     /// <summary>The output tracks, in order.</summary>
     public IReadOnlyList<CutsceneTrack> Tracks => tracks;
+
+    /// <summary>The first track with the name, in track order, or none.</summary>
+    public CutsceneTrack? FindTrack(string name)
+    {
+        foreach (var track in tracks)
+        {
+            if (track.Name == name)
+            {
+                return track;
+            }
+        }
+
+        return null;
+    }
 }

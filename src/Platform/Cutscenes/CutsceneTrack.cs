@@ -15,5 +15,5 @@ public abstract class CutsceneTrack
     internal abstract float LastCueTime { get; }
 
     /// <summary>Runs the cues from <paramref name="next"/> whose time has come; returns the next one still to run.</summary>
-    internal abstract int Advance(CutsceneDirector director, int trackIndex, int next, double time);
+    internal abstract int Advance(CutsceneDirector director, int next, double time);
 }

@@ -24,11 +24,11 @@ public sealed class SignalTrack : CutsceneTrack
 
     internal override float LastCueTime => cues.Length == 0 ? 0f : cues[^1].Time;
 
-    internal override int Advance(CutsceneDirector director, int trackIndex, int next, double time)
+    internal override int Advance(CutsceneDirector director, int next, double time)
     {
         while (next < cues.Length && cues[next].Time <= time)
         {
-            director.Signal(trackIndex, next);
+            director.Signal(this, cues[next]);
             next++;
         }
 

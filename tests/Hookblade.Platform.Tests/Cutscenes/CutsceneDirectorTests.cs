@@ -1,3 +1,4 @@
+using Hookblade.Platform.Animation;
 using Hookblade.Platform.Cutscenes;
 using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Scenes;
@@ -89,18 +90,97 @@ public sealed class CutsceneDirectorTests : IDisposable
     }
 
     [Fact]
-    public void Bad_cutscenes_are_refused_with_what_is_wrong()
+    public void Bad_cutscenes_are_refused_or_reported_with_what_is_wrong()
     {
         var (director, _) = Director(new CutsceneTimeline("Kill", 1f, new SignalTrack("Events", new SignalCue(0.5f, "GetKil"))));
-        var missing = Assert.Throws<InvalidOperationException>(director.Play);
-        Assert.Contains("'GetKil'", missing.Message, StringComparison.Ordinal);
-        Assert.Contains("'Titan'", missing.Message, StringComparison.Ordinal);
+        director.Play();
+        host.Step(6);
+        var error = Assert.Single(host.Log.Errors);
+        Assert.Contains("'GetKil'", error, StringComparison.Ordinal);
+        Assert.Contains("'Titan'", error, StringComparison.Ordinal);
 
         var late = Assert.Throws<ArgumentException>(() => new CutsceneTimeline("Kill", 1f, new SignalTrack("Events", new SignalCue(2f, "GetKill"))));
         Assert.Contains("past the cutscene's end", late.Message, StringComparison.Ordinal);
 
         director.Asset = null;
         Assert.Throws<InvalidOperationException>(director.Play);
+    }
+
+    [Fact]
+    public void An_animation_track_plays_its_states_on_the_machine_bound_to_it_on_this_director_only()
+    {
+        var track = new AnimationTrack("PlayerTrack", new AnimationCue(0.3f, "Kill"), new AnimationCue(0f, "Grab"));
+        var timeline = new CutsceneTimeline("Kill", 1f, track);
+        var (director, _) = Director(timeline);
+        var (other, _) = Director(timeline);
+        var player = Machine("Player");
+        var bystander = Machine("Bystander");
+        director.SetBinding(track, player);
+
+        director.Play();
+        other.Play();
+        host.Step();
+        Assert.Equal("Grab", player.GetCurrentState().ShortName);
+        host.Step(2);
+        Assert.Equal("Grab", player.GetCurrentState().ShortName);
+        host.Step();
+        Assert.Equal("Kill", player.GetCurrentState().ShortName);
+        Assert.Equal("Idle", bystander.GetCurrentState().ShortName);
+        Assert.Same(player, director.GetBinding(track));
+        Assert.Null(other.GetBinding(track));
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void Binding_by_name_takes_the_first_track_of_that_name_only()
+    {
+        var first = new AnimationTrack("PlayerTrack", new AnimationCue(0f, "Grab"));
+        var second = new AnimationTrack("PlayerTrack", new AnimationCue(0.2f, "Kill"));
+        var timeline = new CutsceneTimeline("Kill", 1f, new SignalTrack("Events"), first, second);
+        var (director, _) = Director(timeline);
+        var player = Machine("Player");
+
+        Assert.Same(first, timeline.FindTrack("PlayerTrack"));
+        Assert.Null(timeline.FindTrack("Nothing"));
+        director.SetBinding((AnimationTrack)timeline.FindTrack("PlayerTrack")!, player);
+        director.Play();
+        host.Step(5);
+
+        Assert.Equal("Grab", player.GetCurrentState().ShortName);
+        Assert.Null(director.GetBinding(second));
+    }
+
+    [Fact]
+    public void A_designer_binding_follows_its_director_into_a_clone()
+    {
+        var track = new AnimationTrack("TitanTrack", new AnimationCue(0f, "Kill"));
+        var template = host.Engine.MakeTemplate(() =>
+        {
+            var titan = new SceneObject("Titan");
+            var director = titan.AddComponent<CutsceneDirector>();
+            director.Asset = new CutsceneTimeline("Kill", 1f, track);
+            director.SetBinding(track, Machine("Body", titan.Transform));
+            return titan;
+        });
+
+        var clone = host.Engine.Clone(template);
+        var cloned = clone.GetComponent<CutsceneDirector>()!;
+        cloned.Play();
+
+        var body = clone.Transform.Find("Body")!.Object.GetComponent<AnimationStateMachine>();
+        Assert.Same(body, cloned.GetBinding(track));
+        Assert.Equal("Kill", body!.GetCurrentState().ShortName);
+    }
+
+    private static AnimationStateMachine Machine(string name, Transform? parent = null)
+    {
+        var controller = new AnimationController(name + "Controller")
+            .AddState("Idle", new AnimationClip("Idle", 1f, looping: true))
+            .AddState("Grab", new AnimationClip("Grab", 0.3f))
+            .AddState("Kill", new AnimationClip("Kill", 0.7f));
+        var machine = new AnimationStateMachine { Controller = controller };
+        new SceneObject(name, parent).AddComponent(machine);
+        return machine;
     }
 
     private static (CutsceneDirector Director, List<string> Calls) Director(CutsceneTimeline timeline)
