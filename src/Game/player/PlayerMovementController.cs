@@ -1,0 +1,288 @@
+using System.Numerics;
+using Hookblade.Platform;
+using Hookblade.Platform.Animation;
+using Hookblade.Platform.Physics;
+using Hookblade.Platform.Scenes;
+
+/// <summary>
+/// Moves the player on its capsule controller: once per physics step it sums the walking, free-flight
+/// and hook-pull velocities and a ground-hugging term, moves the capsule by the sum and probes the
+/// ground again. It owns the player's animation triggers, the grounded test with its landing and
+/// take-off events, the hook pull, and the knock-backs; input, damage and kills call its actions.
+/// </summary>
+public class PlayerMovementController : Component
+{
+    private const float Gravity = 9.8f;
+
+    public ComplexForce walkForce = new();
+    public FakeHookForce hookForce = new();
+    public Transform? HookTarget;
+    private CapsuleController? capsuleController;
+    public Curve HookSpeedByDistance = new();
+    public float MaxHookSpeed = 50f;
+    public float MinHookSpeed = 25f;
+    public float MinHookDistance = 10f;
+    public float MaxHookDistance = 100f;
+    public bool InControl = true;
+    public AnimationStateMachine? animator;
+    private SceneObject? renderRoot;
+    private readonly List<string> animStates = ["GetHit", "Air", "Hook", "Die", "Attack"];
+    private string currentAnimState = "Run";
+    private bool dead;
+    private bool lastGrounded;
+    private bool firstFrame = true;
+    private float lastJumped = -10f;
+    private PhysicsHit lastGround;
+    private Vector3 nonMovementSpeed;
+    private Vector3 hookSpeed;
+    private Vector3 movementSpeed;
+    private int groundMask;
+
+    /// <summary>The hook marker and the surface normal.</summary>
+    public event Action<Transform, Vector3>? onHookBegin;
+
+    public event Action? onHookEnd;
+
+    public event Action? onPlayerLand;
+
+    public event Action? onPlayerAir;
+
+    public bool hooking { get; set; }
+
+    public bool grounded =>
+        lastGround.Collider is not null
+        && VectorMath.AngleDegrees(lastGround.Normal, Vector3.UnitY) < Capsule.SlopeLimit
+        && Now - lastJumped > 0.1f;
+
+    private CapsuleController Capsule => capsuleController
+        ?? throw new InvalidOperationException($"{nameof(PlayerMovementController)} finds its capsule controller when it is created, and it has not been.");
+
+    private float Now => Engine.Clock.Time;
+
+    public void setAnim(string which)
+    {
+        foreach (var name in animStates)
+        {
+            if (name != which)
+            {
+                animator?.ResetTrigger(name);
+            }
+        }
+
+        if (currentAnimState != which)
+        {
+            animator?.SetTrigger(which);
+            currentAnimState = which;
+        }
+    }
+
+    public void ActionWalk(Vector3 direction) => walkForce.Apply(direction, false);
+
+    public void ActionJump(float height)
+    {
+        Engine.Log.Line("jumptiong");
+        lastJumped = Now;
+        nonMovementSpeed += Vector3.UnitY * height;
+    }
+
+    public void ActionHook(Vector3 position, Vector3 normal, Transform target)
+    {
+        var marker = HookTarget ?? throw new InvalidOperationException($"{nameof(PlayerMovementController)} on '{Object.Name}' has no {nameof(HookTarget)}.");
+        marker.Position = position;
+        marker.SetParent(target, keepWorldPlacement: true);
+        hookForce.target = marker;
+        hooking = true;
+        setAnim("Hook");
+        onHookBegin?.Invoke(marker, normal);
+    }
+
+    public void Dehook()
+    {
+        if (hooking)
+        {
+            onHookEnd?.Invoke();
+        }
+
+        if (renderRoot is not null)
+        {
+            renderRoot.Transform.LocalRotation = Quaternion.Identity;
+        }
+
+        hooking = false;
+    }
+
+    public void BounceBack(Vector3 direction)
+    {
+        setAnim("Air");
+        nonMovementSpeed = (direction * 6f) + (Vector3.UnitY * 9f);
+        hookSpeed = Vector3.Zero;
+    }
+
+    public void GetHit(Vector3 direction)
+    {
+        Dehook();
+        nonMovementSpeed = (VectorMath.NormalizedOrZero(direction) * 15f) + (Vector3.UnitY * 9f);
+        hookSpeed = Vector3.Zero;
+        setAnim("GetHit");
+    }
+
+    public void Die()
+    {
+        dead = true;
+        setAnim("Die");
+    }
+
+    public void Attack() => setAnim("Attack");
+
+    protected override void OnCreated()
+    {
+        capsuleController = GetComponent<CapsuleController>()
+            ?? throw new InvalidOperationException($"{nameof(PlayerMovementController)} on '{Object.Name}' needs a {nameof(CapsuleController)} on the same object.");
+        capsuleController.OverlapRecovery = true;
+        capsuleController.Touched += OnControllerHit;
+        animator = Object.GetComponentInChildren<AnimationStateMachine>();
+        renderRoot = Transform.Find("Render")?.Object;
+        groundMask = Engine.Physics.Layers.Mask(GameLayers.Solid, GameLayers.Default);
+        lastGround = ProbeGround();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (capsuleController is not null)
+        {
+            capsuleController.Touched -= OnControllerHit;
+        }
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (!InControl)
+        {
+            return;
+        }
+
+        if (grounded && nonMovementSpeed.Y < 0f)
+        {
+            nonMovementSpeed.Y = 0f;
+            hookSpeed = Vector3.Zero;
+        }
+
+        if (hooking)
+        {
+            renderRoot?.Transform.LookAt(HookTarget!.Position);
+        }
+        else
+        {
+            if (grounded != lastGrounded && !firstFrame)
+            {
+                lastGrounded = grounded;
+                if (lastGrounded)
+                {
+                    setAnim("Landing");
+                    onPlayerLand?.Invoke();
+                }
+                else
+                {
+                    onPlayerAir?.Invoke();
+                }
+            }
+
+            if (!grounded)
+            {
+                setAnim("Air");
+                animator?.SetFloat("AirDirection", Math.Clamp(Capsule.Velocity.Y / -10f, 0f, 1f));
+            }
+
+            if (renderRoot is not null)
+            {
+                renderRoot.Transform.LocalRotation = Quaternion.Identity;
+            }
+        }
+
+        ApplyFinalForce();
+        firstFrame = false;
+    }
+
+    private void ApplyFinalForce()
+    {
+        var dt = Clock.FixedDeltaTime;
+        var ground = Vector3.Zero;
+        if (dead)
+        {
+            nonMovementSpeed += new Vector3(0f, -Gravity, 0f) * dt;
+        }
+        else
+        {
+            // Pulls the capsule onto ground found below it.
+            ground = -Vector3.UnitY * lastGround.Distance * 5f;
+            if (grounded)
+            {
+                movementSpeed = walkForce.finalForce;
+            }
+            else
+            {
+                // Walking momentum carries into free flight, once.
+                nonMovementSpeed += movementSpeed;
+                movementSpeed = Vector3.Zero;
+            }
+
+            if (hooking)
+            {
+                PullAlongHook();
+            }
+            else
+            {
+                nonMovementSpeed += new Vector3(0f, -Gravity, 0f) * dt;
+            }
+        }
+
+        nonMovementSpeed *= 0.99f;
+        hookSpeed *= 0.98f;
+        Capsule.Move((movementSpeed + nonMovementSpeed + hookSpeed + ground) * dt);
+        lastGround = ProbeGround();
+    }
+
+    /// <summary>Chases the pull speed for the distance left: the part along the pull becomes that speed, the sideways part stays.</summary>
+    private void PullAlongHook()
+    {
+        var distance = Vector3.Distance(Transform.Position, HookTarget!.Position);
+        var pull = hookForce.finalForce;
+        var span = MaxHookDistance - MinHookDistance;
+        var t = span > 0f ? Math.Clamp((distance - MinHookDistance) / span, 0f, 1f) : (distance >= MaxHookDistance ? 1f : 0f);
+        var speed = MinHookSpeed + (HookSpeedByDistance.Evaluate(t) * (MaxHookSpeed - MinHookSpeed));
+        var along = VectorMath.Project(hookSpeed, pull);
+        var change = (along + pull).Length() > speed ? (VectorMath.NormalizedOrZero(pull) * speed) - along : pull;
+        hookSpeed += change;
+    }
+
+    private void OnControllerHit(ControllerHit hit)
+    {
+        if (hit.Object.Name == Hitbox.HurtboxName || !hooking)
+        {
+            return;
+        }
+
+        Engine.Log.Line("DEhooking becasue hitting " + hit.Object.Name);
+        Dehook();
+        if (VectorMath.AngleDegrees(hit.Normal, Vector3.UnitY) > Capsule.SlopeLimit)
+        {
+            BounceBack(VectorMath.NormalizedOrZero(Vector3.Reflect(nonMovementSpeed + hookSpeed, hit.Normal)));
+        }
+        else
+        {
+            nonMovementSpeed = Vector3.Zero;
+            hookSpeed = Vector3.Zero;
+        }
+    }
+
+    /// <summary>The capsule cast straight down a quarter of its height on the ground layers; empty when nothing is below.</summary>
+    private PhysicsHit ProbeGround()
+    {
+        var capsule = Capsule;
+        var p = Transform.Position;
+        var offset = Vector3.UnitY * ((capsule.Height * 0.5f) - capsule.Radius);
+        return Engine.Physics.CapsuleCast(p + offset, p - offset, capsule.Radius, -Vector3.UnitY, out var hit, capsule.Height * 0.25f, groundMask, hitTriggers: false)
+            ? hit
+            : default;
+    }
+}
