@@ -13,10 +13,13 @@ public class NavAgentBenchmarks
 {
     private readonly NavAgent[] agents = new NavAgent[10];
     private HeadlessHost host = null!;
+    private HeadlessHost empty = null!;
 
     [GlobalSetup]
     public void Setup()
     {
+        empty = new HeadlessHost { FrameTime = Clock.FixedDeltaTime };
+        empty.Step(10);
         host = new HeadlessHost { FrameTime = Clock.FixedDeltaTime };
         var surface = new SceneObject("Level").AddComponent<NavMeshSurface>();
         surface.Settings = BenchLevel.Settings;
@@ -34,7 +37,19 @@ public class NavAgentBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup()
+    {
+        host.Dispose();
+        empty.Dispose();
+    }
+
+    /// <summary>The same step with no agents, to tell the agents' share from the loop's.</summary>
+    [Benchmark(Baseline = true)]
+    public void EmptyPhysicsStep()
+    {
+        empty.Engine.MakeCurrent();
+        empty.Engine.RunFrame(Clock.FixedDeltaTime);
+    }
 
     [Benchmark]
     public void PhysicsStepOf10Agents()

@@ -12,10 +12,13 @@ namespace Hookblade.Bench.Navigation;
 public class TweenBenchmarks
 {
     private HeadlessHost host = null!;
+    private HeadlessHost empty = null!;
 
     [GlobalSetup]
     public void Setup()
     {
+        empty = new HeadlessHost();
+        empty.Step(2);
         host = new HeadlessHost();
         var tweens = host.Engine.Tweens;
         for (var i = 0; i < 100; i++)
@@ -31,7 +34,19 @@ public class TweenBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup()
+    {
+        host.Dispose();
+        empty.Dispose();
+    }
+
+    /// <summary>The same frame with nothing in it, to tell the tweens' share from the loop's.</summary>
+    [Benchmark(Baseline = true)]
+    public void EmptyFrame()
+    {
+        empty.Engine.MakeCurrent();
+        empty.Engine.RunFrame(HeadlessHost.DefaultFrameTime);
+    }
 
     [Benchmark]
     public void FrameOf100Tweens()
