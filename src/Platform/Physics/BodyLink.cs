@@ -12,6 +12,9 @@ namespace Hookblade.Platform.Physics;
 /// </summary>
 internal sealed class BodyLink
 {
+    /// <summary>A kinematic body asked to move farther than this in one step is placed there instead.</summary>
+    private const float TeleportDistance = 5f;
+
     private bool movedLastStep;
 
     public BodyLink(World world, Transform transform, PhysicsBody? owner, BodyMode mode)
@@ -156,6 +159,15 @@ internal sealed class BodyLink
     private void Drive(Vector3 position, Quaternion rotation, float dt)
     {
         Vector3 current = Body.Position;
+        if (Vector3.DistanceSquared(position, current) > TeleportDistance * TeleportDistance)
+        {
+            // Placed rather than moved (a level start): sweeping there would shove everything on the way.
+            Teleport(position, rotation);
+            Body.Velocity = Vector3.Zero;
+            Body.AngularVelocity = Vector3.Zero;
+            return;
+        }
+
         Quaternion orientation = Body.Orientation;
         Body.Velocity = (position - current) / dt;
         var delta = rotation * Quaternion.Conjugate(orientation);

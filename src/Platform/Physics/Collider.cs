@@ -39,8 +39,11 @@ public abstract class Collider : Component
 
     internal List<RigidBodyShape> Shapes => shapes;
 
-    /// <summary>Whether the pass of ours looks for its contacts (the engine only finds those with a dynamic body).</summary>
-    internal bool Reports => IsTrigger || Link?.Mode == BodyMode.Follow;
+    /// <summary>
+    /// Whether a component on its object, or on its body's, listens for contacts: only then does the
+    /// pass of ours look for its contacts (the engine finds only those with a dynamic body).
+    /// </summary>
+    internal bool HasListener => Listens(Object) || (AttachedBody is { } body && body.Object != Object && Listens(body.Object));
 
     /// <summary>Kinematic from the start, whatever its object does.</summary>
     internal virtual bool AlwaysFollows => false;
@@ -54,6 +57,20 @@ public abstract class Collider : Component
     protected override void OnCreated() => Engine.Physics.AddCollider(this);
 
     protected override void OnDestroyed() => Engine.Physics.RemoveCollider(this);
+
+    private static bool Listens(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ICollisionListener or ITriggerListener)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Places a primitive at <see cref="Center"/>.</summary>
     private protected RigidBodyShape Offset(RigidBodyShape shape, Vector3 scale)

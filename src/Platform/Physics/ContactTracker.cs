@@ -10,8 +10,8 @@ namespace Hookblade.Platform.Physics;
 /// <summary>
 /// Finds the contacts that began in a step and reports them. The engine makes contacts only for pairs
 /// with a dynamic body; pairs of kinematic or static colliders (hit boxes on hurt boxes) and every pair
-/// with a trigger come from a pass of ours: each reporting collider queries the tree with its bounds,
-/// and pairs are remembered from step to step so that each start is reported once.
+/// with a trigger come from a pass of ours: each collider with a listener queries the tree with its
+/// bounds, and pairs are remembered from step to step so that each start is reported once.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -147,7 +147,7 @@ internal sealed class ContactTracker
         for (var i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (!r.Reports || !r.IsActiveAndEnabled)
+            if (!r.IsActiveAndEnabled || !r.HasListener)
             {
                 continue;
             }

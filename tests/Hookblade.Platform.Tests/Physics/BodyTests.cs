@@ -31,6 +31,23 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void A_kinematic_body_placed_far_away_is_put_there_rather_than_flung()
+    {
+        var (paddle, body) = scene.BodyBox("Paddle", new Vector3(-10f, 0.5f, 0f), new Vector3(1f, 1f, 3f), kinematic: true);
+        scene.Step();
+        paddle.Transform.Position = new Vector3(-9.5f, 0.5f, 0f);
+        scene.Step();
+        Assert.Equal(25f, body.Velocity.X, 2);
+
+        paddle.Transform.Position = new Vector3(10f, 0.5f, 0f);
+        scene.Step();
+
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.True(scene.World.Raycast(new Vector3(10f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(paddle, hit.Collider);
+    }
+
+    [Fact]
     public void A_velocity_change_ignores_mass_and_a_force_lasts_one_step()
     {
         scene.World.Gravity = Vector3.Zero;
