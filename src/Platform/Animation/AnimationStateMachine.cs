@@ -136,8 +136,11 @@ public sealed class AnimationStateMachine : Component
 
     private void TryTransition()
     {
-        foreach (var t in bound!.AnyStateTransitions)
+        // Index loops: the lists are exposed read-only, and enumerating them that way would allocate.
+        var any = bound!.AnyStateTransitions;
+        for (var i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if ((t.Target != current || t.CanTransitionToSelf) && Holds(t))
             {
                 Take(t);
@@ -145,11 +148,12 @@ public sealed class AnimationStateMachine : Component
             }
         }
 
-        foreach (var t in current!.Transitions)
+        var own = current!.Transitions;
+        for (var i = 0; i < own.Count; i++)
         {
-            if (Holds(t))
+            if (Holds(own[i]))
             {
-                Take(t);
+                Take(own[i]);
                 return;
             }
         }
@@ -228,8 +232,9 @@ public sealed class AnimationStateMachine : Component
         var events = clip.Events;
         if (!clip.Looping || length <= 0f)
         {
-            foreach (var e in events)
+            for (var i = 0; i < events.Count; i++)
             {
+                var e = events[i];
                 if ((e.Time > from || (includeFrom && e.Time == from)) && e.Time <= to)
                 {
                     AnimationEvents.Invoke(Object, e.Method, e.Argument);
@@ -244,8 +249,9 @@ public sealed class AnimationStateMachine : Component
         var last = MathF.Min(MathF.Floor(to / length), first + 100f);
         for (var loop = first; loop <= last; loop++)
         {
-            foreach (var e in events)
+            for (var i = 0; i < events.Count; i++)
             {
+                var e = events[i];
                 var at = (loop * length) + e.Time;
                 if ((at > from || (includeFrom && at == from)) && at <= to)
                 {
