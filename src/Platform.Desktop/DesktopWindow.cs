@@ -23,8 +23,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
     private readonly UiDrawer ui;
     private readonly Font font;
     private readonly bool ownsFont;
-    private bool seenFocus;
-    private bool shown = true;
+    private readonly WindowVisibility visibility;
     private bool disposed;
 
     private DesktopWindow(Engine engine)
@@ -35,6 +34,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
         (font, ownsFont, FontSource) = FontLoader.Load(engine.Log);
         scene = new SceneDrawer(cache, shader);
         ui = new UiDrawer(cache, font);
+        visibility = new WindowVisibility(engine);
         SyncScreen();
         engine.Input.Source = this;
         engine.AddEndOfFrameHandler(EndOfFrame);
@@ -143,17 +143,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
         }
 
         SyncScreen();
-
-        // A window that never had focus (a bare X server has no window manager to give it) counts as shown.
-        var focused = Raylib.IsWindowFocused();
-        seenFocus |= focused;
-        var nowShown = (focused || !seenFocus) && !Raylib.IsWindowMinimized();
-        if (nowShown != shown)
-        {
-            shown = nowShown;
-            engine.Social.NotifyGameShown(shown);
-            engine.SetAppPaused(!shown);
-        }
+        visibility.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
     }
 
     private void SyncScreen()

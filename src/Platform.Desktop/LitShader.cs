@@ -70,6 +70,11 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int fogColor;
     private readonly int fogParams;
 
+    // The surface values last sent: neighbouring draws often share them, and each upload costs a driver call.
+    private Vector3 lastEmission = new(float.NaN);
+    private Vector2 lastOffset = new(float.NaN);
+    private float lastLit = float.NaN;
+
     public LitShader()
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
@@ -111,11 +116,24 @@ internal sealed unsafe class LitShader : IDisposable
     {
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        Set(emission, glow);
-        var o = offset;
-        Raylib.SetShaderValue(Shader, texOffset, &o, ShaderUniformDataType.Vec2);
+        if (glow != lastEmission)
+        {
+            lastEmission = glow;
+            Set(emission, glow);
+        }
+
+        if (offset != lastOffset)
+        {
+            lastOffset = offset;
+            Raylib.SetShaderValue(Shader, texOffset, &offset, ShaderUniformDataType.Vec2);
+        }
+
         var l = isLit ? 1f : 0f;
-        Raylib.SetShaderValue(Shader, lit, &l, ShaderUniformDataType.Float);
+        if (l != lastLit)
+        {
+            lastLit = l;
+            Raylib.SetShaderValue(Shader, lit, &l, ShaderUniformDataType.Float);
+        }
     }
 
     public void Dispose()

@@ -60,8 +60,11 @@ internal sealed class SceneDrawer
 
     private static void DrawLines(RenderWorld world, Vector3 eye)
     {
-        foreach (var line in world.Lines)
+        // Index loops: the lists are read through interfaces, whose enumerators would be allocated.
+        var lines = world.Lines;
+        for (var l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             if (!line.IsActiveAndEnabled || line.PositionCount < 2)
             {
                 continue;
@@ -96,8 +99,10 @@ internal sealed class SceneDrawer
     private void DrawRenderers(RenderWorld world, bool transparent)
     {
         var state = new DrawState(cache, shader);
-        foreach (var renderer in world.Renderers)
+        var renderers = world.Renderers;
+        for (var r = 0; r < renderers.Count; r++)
         {
+            var renderer = renderers[r];
             var material = renderer.SharedMaterial;
             if (material is null || !renderer.IsActiveAndEnabled || (material.Color.A < 0.999f) != transparent)
             {

@@ -24,8 +24,10 @@ internal sealed unsafe class UiDrawer
     {
         Rlgl.DisableBackfaceCulling();
         Span<Vector2> corners = stackalloc Vector2[4];
-        foreach (var canvas in world.Canvases)
+        var canvases = world.Canvases;
+        for (var k = 0; k < canvases.Count; k++)
         {
+            var canvas = canvases[k];
             if (!canvas.IsActiveAndEnabled)
             {
                 continue;
