@@ -103,6 +103,8 @@ internal sealed class BodyLink
                     // Moved in two steps running: it is animated, so let it push and report.
                     SetMode(BodyMode.Follow);
                     Drive(position, rotation, dt);
+                    LastPosition = position;
+                    LastRotation = rotation;
                 }
                 else if (moved)
                 {
@@ -112,6 +114,8 @@ internal sealed class BodyLink
                 break;
             case BodyMode.Follow:
                 Drive(position, rotation, dt);
+                LastPosition = position;
+                LastRotation = rotation;
                 break;
             case BodyMode.Simulated:
                 if (moved)
@@ -128,20 +132,12 @@ internal sealed class BodyLink
     /// <summary>After the world step: a simulated body moves its transform.</summary>
     public void PostStep()
     {
-        if (!Live)
+        if (!Live || Mode != BodyMode.Simulated || !Body.IsActive)
         {
             return;
         }
 
-        if (Mode == BodyMode.Simulated)
-        {
-            if (!Body.IsActive)
-            {
-                return;
-            }
-
-            Transform.SetPositionAndRotation(Body.Position, Body.Orientation);
-        }
+        Transform.SetPositionAndRotation(Body.Position, Body.Orientation);
 
         // Read back what the transform holds, so float round trips do not look like moves.
         LastPosition = Transform.Position;

@@ -14,6 +14,11 @@ public abstract class Collider : Component
     private static long nextId;
 
     private readonly List<RigidBodyShape> shapes = [];
+    private int ownCount = -1;
+    private Component? ownLast;
+    private int bodyCount = -1;
+    private Component? bodyLast;
+    private bool hasListener;
 
     /// <summary>Reports entries and pushes nothing.</summary>
     public bool IsTrigger;
@@ -41,9 +46,27 @@ public abstract class Collider : Component
 
     /// <summary>
     /// Whether a component on its object, or on its body's, listens for contacts: only then does the
-    /// pass of ours look for its contacts (the engine finds only those with a dynamic body).
+    /// pass of ours look for its contacts (the engine finds only those with a dynamic body). Checked
+    /// again only when a component list changes: a change always alters its count or its last entry.
     /// </summary>
-    internal bool HasListener => Listens(Object) || (AttachedBody is { } body && body.Object != Object && Listens(body.Object));
+    internal bool HasListener
+    {
+        get
+        {
+            var own = Object.Components;
+            var body = AttachedBody is { } b && b.Object != Object ? b.Object.Components : null;
+            if (own.Count != ownCount || (own.Count > 0 && own[^1] != ownLast) || (body?.Count ?? -1) != bodyCount || (body is { Count: > 0 } && body[^1] != bodyLast))
+            {
+                ownCount = own.Count;
+                ownLast = own.Count > 0 ? own[^1] : null;
+                bodyCount = body?.Count ?? -1;
+                bodyLast = body is { Count: > 0 } ? body[^1] : null;
+                hasListener = Listens(own) || (body is not null && Listens(body));
+            }
+
+            return hasListener;
+        }
+    }
 
     /// <summary>Kinematic from the start, whatever its object does.</summary>
     internal virtual bool AlwaysFollows => false;
@@ -58,9 +81,8 @@ public abstract class Collider : Component
 
     protected override void OnDestroyed() => Engine.Physics.RemoveCollider(this);
 
-    private static bool Listens(SceneObject obj)
+    private static bool Listens(IReadOnlyList<Component> components)
     {
-        var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is ICollisionListener or ITriggerListener)

@@ -139,7 +139,12 @@ public sealed class PhysicsBody : Component
     /// <summary>The colliders' shapes changed the mass properties; put the designer's mass back.</summary>
     internal void RestoreMass() => link?.Body.SetMassInertia(mass);
 
-    protected override void OnCreated() => EnsureLink(Engine.Physics);
+    protected override void OnCreated()
+    {
+        var physics = Engine.Physics;
+        EnsureLink(physics);
+        physics.AdoptColliders(this);
+    }
 
     protected override void OnDestroyed()
     {

@@ -138,7 +138,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable, IBroad
     /// <summary>Whether two colliders may touch: both live, layers that collide, not one body, not ignored.</summary>
     internal bool CanTouch(Collider a, Collider b) =>
         a != b && a.Link != b.Link && a.IsActiveAndEnabled && b.IsActiveAndEnabled
-        && Layers.Collides(a.Layer, b.Layer) && !ignoredPairs.Contains(PairKey(a.Id, b.Id))
+        && Layers.Collides(a.Layer, b.Layer) && (ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a.Id, b.Id)))
         && (ignoredBodies.Count == 0 || !ignoredBodies.Contains(PairKey((long)a.Link!.Body.RigidBodyId, (long)b.Link!.Body.RigidBodyId)));
 
     internal Collider? OwnerOf(ulong shapeId) => shapeOwners.GetValueOrDefault(shapeId);
@@ -200,6 +200,20 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable, IBroad
         collider.Link = link;
         collider.WasLive = collider.IsActiveAndEnabled;
         colliders.Add(collider);
+    }
+
+    /// <summary>Moves colliders that joined the world before this body, on its object, onto it.</summary>
+    internal void AdoptColliders(PhysicsBody body)
+    {
+        var components = body.Object.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Link.Owner: null } collider)
+            {
+                RemoveCollider(collider);
+                AddCollider(collider);
+            }
+        }
     }
 
     internal void RemoveCollider(Collider collider)

@@ -48,6 +48,22 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void A_body_added_after_its_collider_carries_it()
+    {
+        var crate = scene.Box("Crate", new Vector3(0f, 5f, 0f), Vector3.One);
+        scene.Step();
+        var body = crate.Object.AddComponent<PhysicsBody>();
+
+        scene.Host.StepSeconds(0.5f);
+
+        Assert.Same(body, crate.AttachedBody);
+        Assert.True(crate.Transform.Position.Y < 4f);
+        Assert.True(scene.World.Raycast(new Vector3(0f, 20f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(crate, hit.Collider);
+        Assert.InRange(hit.Point.Y, crate.Transform.Position.Y + 0.49f, crate.Transform.Position.Y + 0.51f);
+    }
+
+    [Fact]
     public void A_velocity_change_ignores_mass_and_a_force_lasts_one_step()
     {
         scene.World.Gravity = Vector3.Zero;
