@@ -103,7 +103,7 @@ internal sealed class SceneDrawer
         for (var r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
-            var material = renderer.SharedMaterial;
+            var material = renderer.DrawnMaterial;
             if (material is null || !renderer.IsActiveAndEnabled || (material.Color.A < 0.999f) != transparent)
             {
                 continue;

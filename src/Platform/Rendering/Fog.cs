@@ -10,16 +10,4 @@ public sealed class Fog
     public float StartDistance { get; set; } = 20f;
 
     public float EndDistance { get; set; } = 120f;
-
-    /// <summary>How much of the fog colour a point at <paramref name="distance"/> shows, 0 to 1.</summary>
-    public float Amount(float distance)
-    {
-        if (!Enabled)
-        {
-            return 0f;
-        }
-
-        var span = EndDistance - StartDistance;
-        return span <= 0f ? (distance >= EndDistance ? 1f : 0f) : Math.Clamp((distance - StartDistance) / span, 0f, 1f);
-    }
 }

@@ -5,7 +5,8 @@ namespace Hookblade.Platform.Rendering;
 
 /// <summary>
 /// Draws something with a material. <see cref="SharedMaterial"/> is the one many renderers use;
-/// <see cref="Material"/> hands out this renderer's own copy, made on first use, so changing it leaves the others alone.
+/// <see cref="Material"/> hands out this renderer's own copy, made on first use, so changing it leaves the others
+/// alone. The copy is run state: a clone starts again from the shared material.
 /// </summary>
 public abstract class Renderer : Component
 {
@@ -14,6 +15,7 @@ public abstract class Renderer : Component
 
     private Material? instance;
 
+    /// <summary>The material as designed; setting it drops this renderer's own copy.</summary>
     public Material? SharedMaterial
     {
         get => sharedMaterial;
@@ -32,7 +34,6 @@ public abstract class Renderer : Component
             if (instance is null && sharedMaterial is not null)
             {
                 instance = new Material(sharedMaterial);
-                sharedMaterial = instance;
             }
 
             return instance;
@@ -43,6 +44,9 @@ public abstract class Renderer : Component
             instance = value;
         }
     }
+
+    /// <summary>What is drawn: the renderer's own material once it has one, else the shared one.</summary>
+    public Material? DrawnMaterial => instance ?? sharedMaterial;
 
     /// <summary>Calls <paramref name="draw"/> with each mesh this renderer shows and its world matrix (row vectors).</summary>
     public abstract void ForEachPart<TState>(ref TState state, PartVisitor<TState> draw);

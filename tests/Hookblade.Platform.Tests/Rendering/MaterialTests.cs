@@ -31,11 +31,12 @@ public sealed class MaterialTests
         own.SetColor(Material.EmissionProperty, Red);
 
         Assert.Same(own, first.Material);
-        Assert.Same(own, first.SharedMaterial);
+        Assert.Same(own, first.DrawnMaterial);
+        Assert.Same(shared, first.SharedMaterial);
         Assert.Equal(Red, shared.Color);
         Assert.Equal(Color.Black, shared.Emission);
-        Assert.Same(shared, second.SharedMaterial);
-        Assert.Equal(Red, second.SharedMaterial!.GetColor("_Color"));
+        Assert.Same(shared, second.DrawnMaterial);
+        Assert.Equal(Red, second.DrawnMaterial!.GetColor("_Color"));
     }
 
     [Fact]
@@ -44,10 +45,14 @@ public sealed class MaterialTests
         using var host = new HeadlessHost();
         var shared = new Material("Coin", Red);
         var template = host.Engine.MakeTemplate(() => MakeRenderer(shared).Object);
-        var clone = host.Engine.Clone(template).GetComponent<MeshRenderer>()!;
+        var live = host.Engine.Clone(template).GetComponent<MeshRenderer>()!;
+        live.Material!.Color = Blue;
+        var clone = host.Engine.Clone(live.Object).GetComponent<MeshRenderer>()!;
 
-        Assert.Same(shared, clone.SharedMaterial);
+        // A faded body cloned again starts from the designed material, not from the fade.
+        Assert.Same(shared, clone.DrawnMaterial);
         Assert.NotSame(shared, clone.Material);
+        Assert.Equal(Red, clone.Material!.Color);
         Assert.Contains(clone, host.Engine.Rendering.Renderers);
         Assert.DoesNotContain(template.GetComponent<MeshRenderer>(), host.Engine.Rendering.Renderers);
     }
