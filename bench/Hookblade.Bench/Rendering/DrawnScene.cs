@@ -6,7 +6,7 @@ using Hookblade.Platform.UI;
 
 namespace Hookblade.Bench.Rendering;
 
-/// <summary>300 lit boxes in fog seen by one camera, and a level HUD: bars with trailing bars, counters and a button.</summary>
+/// <summary>300 lit boxes in fog seen by one camera, and a level HUD updated every frame: bars with trailing bars, counters and a button.</summary>
 internal static class DrawnScene
 {
     public const int Columns = 20;
@@ -39,10 +39,11 @@ internal static class DrawnScene
         var canvas = new SceneObject("HUD");
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>();
-        Bar(canvas.Transform, "Health", 860, 0.75f);
+        var (trail, bar) = Bar(canvas.Transform, "Health", 860, 0.75f);
         Bar(canvas.Transform, "Objective", 760, 0.5f);
-        Text(canvas.Transform, "Coins", new Vector2(1f, 1f), new Vector2(-160, -80), "042");
-        Text(canvas.Transform, "Titans", new Vector2(0f, 1f), new Vector2(160, -80), "1/3");
+        var coins = Text(canvas.Transform, "Coins", new Vector2(1f, 1f), new Vector2(-160, -80), "042");
+        var titans = Text(canvas.Transform, "Titans", new Vector2(0f, 1f), new Vector2(160, -80), "1");
+        canvas.AddComponent(new HudTicker { bar = bar, trail = trail, coins = coins, titans = titans });
         var button = Element(canvas.Transform, "Button", new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(500, 160));
         button.Object.AddComponent<Image>().Color = new Color(0.2f, 0.7f, 0.3f);
         button.Object.AddComponent<Button>();
@@ -57,25 +58,29 @@ internal static class DrawnScene
         return rect;
     }
 
-    private static void Bar(Transform parent, string name, float y, float fill)
+    private static (Image Trail, Image Fill) Bar(Transform parent, string name, float y, float fill)
     {
         var back = Element(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(700, 50));
         back.Object.AddComponent<Image>().Color = new Color(0, 0, 0, 0.5f);
-        foreach (var (part, amount, color) in new[] { ("Trail", fill + 0.1f, new Color(1, 1, 1)), ("Fill", fill, new Color(0.9f, 0.1f, 0.1f)) })
-        {
-            var rect = new SceneObject(part, back.Transform).AddComponent<RectTransform>();
-            rect.Stretch(4f);
-            var image = rect.Object.AddComponent<Image>();
-            image.Color = color;
-            image.Fill = ImageFill.Horizontal;
-            image.FillAmount = amount;
-        }
+        return (Part(back, "Trail", fill + 0.1f, new Color(1, 1, 1)), Part(back, "Fill", fill, new Color(0.9f, 0.1f, 0.1f)));
     }
 
-    private static void Text(Transform parent, string name, Vector2 anchor, Vector2 position, string text)
+    private static Image Part(RectTransform back, string name, float amount, Color color)
+    {
+        var rect = new SceneObject(name, back.Transform).AddComponent<RectTransform>();
+        rect.Stretch(4f);
+        var image = rect.Object.AddComponent<Image>();
+        image.Color = color;
+        image.Fill = ImageFill.Horizontal;
+        image.FillAmount = amount;
+        return image;
+    }
+
+    private static Label Text(Transform parent, string name, Vector2 anchor, Vector2 position, string text)
     {
         var label = Element(parent, name, anchor, position, new Vector2(300, 100)).Object.AddComponent<Label>();
         label.Text = text;
         label.FontSize = 72f;
+        return label;
     }
 }

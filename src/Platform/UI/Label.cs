@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Hookblade.Platform.Scenes;
 
@@ -37,6 +38,25 @@ public sealed class Label : Graphic
 
             text = value;
             encoded = false;
+        }
+    }
+
+    /// <summary>
+    /// Shows a number in a .NET number format (such as "000"), making a new string only when the shown text
+    /// changes, so a counter set every frame costs nothing while its value stands still.
+    /// </summary>
+    public void SetNumber(int value, string format)
+    {
+        Span<char> buffer = stackalloc char[64];
+        if (!value.TryFormat(buffer, out var length, format, CultureInfo.InvariantCulture))
+        {
+            Text = value.ToString(format, CultureInfo.InvariantCulture);
+            return;
+        }
+
+        if (!buffer[..length].SequenceEqual(text))
+        {
+            Text = new string(buffer[..length]);
         }
     }
 

@@ -185,5 +185,13 @@ public sealed class UiTests
 
         Assert.Equal(version, label.TextVersion);
         Assert.Equal("Münze 042"u8.ToArray().Append((byte)0), bytes);
+
+        label.SetNumber(7, "000");
+        var shown = label.Text;
+        label.SetNumber(7, "000");
+        Assert.Same(shown, label.Text);
+        Assert.Equal("007", shown);
+        label.SetNumber(1234, "000");
+        Assert.Equal("1234", label.Text);
     }
 }
