@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hookblade.Platform;
 using Hookblade.Platform.Scenes;
 
@@ -28,11 +29,39 @@ public static class GameContent
         return root;
     }
 
-    private static void BuildMainMenu(Scene scene) => _ = new SceneObject("MainMenu");
+    // The menu looks across the field at the tower the player defends.
+    private static void BuildMainMenu(Scene scene)
+    {
+        var engine = Engine.Current;
+        Scenery.Camera(new Vector3(9f, 4f, -16f), new Vector3(0f, 6f, 8f));
+        Scenery.Daylight(engine);
+        Scenery.Ground(200f);
+        BuildTower(new Vector3(0f, 0f, 8f));
+        var canvas = Scenery.Canvas("Menu Canvas");
+        Scenery.Label(canvas, "HOOKBLADE", new Vector2(0.5f, 1f), new Vector2(0f, -320f), 160f);
+    }
 
-    private static void BuildTutorial(Scene scene) => _ = new SceneObject("Tutorial");
+    private static void BuildTutorial(Scene scene)
+    {
+        Scenery.Camera(new Vector3(0f, 4f, -14f), new Vector3(0f, 5f, 0f));
+        Scenery.Canvas("Tutorial Canvas");
+    }
 
-    private static void BuildLevel(Scene scene) => _ = new SceneObject("Level");
+    private static void BuildLevel(Scene scene)
+    {
+        var engine = Engine.Current;
+        Scenery.Camera(new Vector3(0f, 5f, -12f), new Vector3(0f, 4f, 20f));
+        Scenery.Daylight(engine);
+        Scenery.Ground(200f);
+        BuildTower(new Vector3(0f, 0f, 20f));
+    }
 
-    private static void BuildLevelUI(Scene scene) => _ = new SceneObject("LevelUI");
+    private static void BuildLevelUI(Scene scene) => Scenery.Canvas("Level Canvas");
+
+    private static void BuildTower(Vector3 foot)
+    {
+        Scenery.Block("Tower Base", foot + new Vector3(0f, 2f, 0f), new Vector3(5f, 4f, 5f), Scenery.Stone);
+        Scenery.Block("Tower Shaft", foot + new Vector3(0f, 7f, 0f), new Vector3(3.5f, 6f, 3.5f), Scenery.Stone);
+        Scenery.Block("Tower Top", foot + new Vector3(0f, 10.75f, 0f), new Vector3(4.5f, 1.5f, 4.5f), Scenery.Stone);
+    }
 }

@@ -15,6 +15,7 @@ public sealed class BootFlowTests
         GameContent.Register(host.Engine);
         host.Engine.Scenes.Load(GameContent.FirstScene);
         host.Step();
+        Assert.NotNull(host.Engine.Rendering.MainCamera);
 
         var main = Global.Instance.gameMain;
         main.GoToTutorial();
@@ -27,6 +28,7 @@ public sealed class BootFlowTests
         Assert.Equal([GameMain.sceneLevel, GameMain.sceneLevelUI], host.Engine.Scenes.LoadedScenes.Select(s => s.Name));
         Assert.Equal(GameMain.GameState.Game, main.currentGameState);
         Assert.False(main.transitioning);
+        Assert.NotNull(host.Engine.Rendering.MainCamera);
         Assert.True(host.Engine.Social.IsInitialized);
         Assert.Contains(host.Analytics.Records, r => r.Name == SocialEventsSdk.ActivateAppEvent);
     }
