@@ -9,10 +9,18 @@ public sealed class DisplayFixture : IDisposable
 
     public DisplayFixture()
     {
-        if (!VirtualDisplay.HasDisplay && VirtualDisplay.FindXvfb() is not null)
+        if (VirtualDisplay.HasDisplay)
         {
-            started = VirtualDisplay.Start();
+            return;
         }
+
+        if (VirtualDisplay.FindXvfb() is null)
+        {
+            // Only CI gets here (elsewhere the tests are skipped): its set-up should have installed Xvfb.
+            throw new InvalidOperationException("There is no display and Xvfb is not on the PATH; .ci/run installs it with apt-get (package xvfb).");
+        }
+
+        started = VirtualDisplay.Start();
     }
 
     public void Dispose() => started?.Dispose();
