@@ -1,10 +1,14 @@
 using System.Numerics;
+using Hookblade.Platform.Animation;
 using Hookblade.Platform.Scenes;
 
 namespace Hookblade.Platform.UI;
 
-/// <summary>Something a canvas draws in its object's rectangle, with a colour; it may catch the pointer.</summary>
-public abstract class Graphic : Component
+/// <summary>
+/// Something a canvas draws in its object's rectangle, with a colour; it may catch the pointer. Animation clips
+/// may drive its "alpha", "colorR", "colorG" and "colorB".
+/// </summary>
+public abstract class Graphic : Component, IAnimatedProperties
 {
     [Designer]
     private Color color = Color.White;
@@ -55,6 +59,40 @@ public abstract class Graphic : Component
         r.Refresh();
         var local = Transform.InverseTransformPoint(canvas.PixelsToWorld(pixels, surface));
         return r.ContainsLocal(new Vector2(local.X, local.Y));
+    }
+
+    public virtual bool TryGetAnimatedProperty(string name, out float value)
+    {
+        value = name switch
+        {
+            "alpha" => color.A,
+            "colorR" => color.R,
+            "colorG" => color.G,
+            "colorB" => color.B,
+            _ => float.NaN,
+        };
+        return !float.IsNaN(value);
+    }
+
+    public virtual bool TrySetAnimatedProperty(string name, float value)
+    {
+        switch (name)
+        {
+            case "alpha":
+                color = color with { A = value };
+                return true;
+            case "colorR":
+                color = color with { R = value };
+                return true;
+            case "colorG":
+                color = color with { G = value };
+                return true;
+            case "colorB":
+                color = color with { B = value };
+                return true;
+            default:
+                return false;
+        }
     }
 
     private static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);

@@ -3,7 +3,10 @@ using Hookblade.Platform.Scenes;
 
 namespace Hookblade.Platform.UI;
 
-/// <summary>A coloured rectangle, textured if it has a texture, showing the part its fill amount says.</summary>
+/// <summary>
+/// A coloured rectangle, textured if it has a texture, showing the part its fill amount says; animation clips may
+/// drive its "fillAmount" besides the colour.
+/// </summary>
 public sealed class Image : Graphic
 {
     [Designer]
@@ -36,4 +39,26 @@ public sealed class Image : Graphic
 
     /// <summary>The share of the width drawn.</summary>
     public float VisibleWidth => fill == ImageFill.Horizontal ? fillAmount : 1f;
+
+    public override bool TryGetAnimatedProperty(string name, out float value)
+    {
+        if (name == "fillAmount")
+        {
+            value = fillAmount;
+            return true;
+        }
+
+        return base.TryGetAnimatedProperty(name, out value);
+    }
+
+    public override bool TrySetAnimatedProperty(string name, float value)
+    {
+        if (name == "fillAmount")
+        {
+            FillAmount = value;
+            return true;
+        }
+
+        return base.TrySetAnimatedProperty(name, value);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hookblade.Platform.Animation;
 using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Input;
 using Hookblade.Platform.Scenes;
@@ -193,5 +194,23 @@ public sealed class UiTests
         Assert.Equal("007", shown);
         label.SetNumber(1234, "000");
         Assert.Equal("1234", label.Text);
+    }
+
+    [Fact]
+    public void Animation_clips_drive_a_bars_fill_and_alpha()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.1f };
+        var canvas = MakeCanvas();
+        var bar = MakeRect(canvas.Transform, "bar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 40)).Object.AddComponent<Image>();
+        var clip = new AnimationClip("GetHit", 1f)
+            .AddProperty("bar", "fillAmount", Curve.Linear(0f, 1f, 1f, 0f))
+            .AddProperty("bar", "alpha", Curve.Linear(0f, 0f, 1f, 1f));
+        canvas.Object.AddComponent(new AnimationStateMachine { Controller = new AnimationController("Bar").AddState("GetHit", clip) });
+
+        host.Step(4);
+
+        Assert.Equal(0.6f, bar.FillAmount, 3);
+        Assert.Equal(0.4f, bar.Color.A, 3);
+        Assert.False(bar.TrySetAnimatedProperty("width", 1f));
     }
 }
