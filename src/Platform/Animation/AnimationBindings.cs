@@ -236,6 +236,12 @@ internal sealed class AnimationBindings
                     break;
                 }
             }
+
+            if (target is null && ColorProperties.For(t.Object, name) is { } colors)
+            {
+                target = colors;
+                colors.TryGetAnimatedProperty(name, out rest);
+            }
         }
 
         index = properties.Count;

@@ -157,6 +157,27 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
+    public void Colour_tracks_drive_a_graphic_and_a_renderer_own_material()
+    {
+        var image = character.AddComponent<Hookblade.Platform.UI.Image>();
+        image.Color = new Color(1f, 0f, 0f, 1f);
+        var shared = new Hookblade.Platform.Rendering.Material("Body", Color.White);
+        var renderer = new Hookblade.Platform.Rendering.MeshRenderer { SharedMaterial = shared };
+        arm.Object.AddComponent(renderer);
+        var clip = new AnimationClip("GetHit", 1f)
+            .AddProperty("", "alpha", Curve.Linear(0f, 1f, 1f, 0f))
+            .AddProperty("", "color.g", Curve.Constant(0.5f))
+            .AddProperty("Body/Arm", "material._Color.b", Curve.Linear(0f, 1f, 1f, 0f));
+        Machine(new AnimationController("Hud").AddState("GetHit", clip));
+
+        host.Step(4);
+
+        Assert.Equal(new Color(1f, 0.5f, 0f, 0.6f), image.Color with { A = MathF.Round(image.Color.A, 4) });
+        Assert.Equal(0.6f, renderer.Material!.Color.B, 4);
+        Assert.Equal(1f, shared.Color.B);
+    }
+
+    [Fact]
     public void Names_the_controller_lacks_are_reported_once_and_skipped()
     {
         var machine = Machine(Controller());
