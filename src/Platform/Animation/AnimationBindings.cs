@@ -128,7 +128,7 @@ internal sealed class AnimationBindings
     }
 
     /// <summary>Clip time within one play: wrapped for looping clips, held at the ends otherwise.</summary>
-    public static float ClipTime(AnimationClip clip, float time)
+    private static float ClipTime(AnimationClip clip, float time)
     {
         var length = clip.Length;
         if (length <= 0f)

@@ -37,9 +37,6 @@ public abstract class Collider : Component
     /// <summary>The scene object that stands for this collider in hits: its body's, when it has one.</summary>
     public SceneObject HitObject => AttachedBody?.Object ?? Object;
 
-    /// <summary>Whether the collider takes part now: enabled, on an active object, in the world.</summary>
-    public bool IsLive => Link is not null && IsActiveAndEnabled;
-
     internal BodyLink? Link { get; set; }
 
     internal List<RigidBodyShape> Shapes => shapes;

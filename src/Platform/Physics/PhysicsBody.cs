@@ -97,8 +97,6 @@ public sealed class PhysicsBody : Component
 
     internal BodyLink Link => link ?? throw new InvalidOperationException($"The body on '{Object.Name}' is not in the physics world: its object has not been active yet.");
 
-    internal bool HasLink => link is not null;
-
     /// <summary>Changes the velocity at once, whatever the mass. Kinematic bodies ignore it.</summary>
     public void AddVelocityChange(Vector3 change)
     {
