@@ -41,6 +41,39 @@ public sealed class RagdollTests : IDisposable
     }
 
     [Fact]
+    public void A_cloned_ragdoll_joins_its_own_bones()
+    {
+        var template = scene.Host.Engine.MakeTemplate(() =>
+        {
+            var (hips, hipsBody) = Bone("Hips", null, new Vector3(0f, 3f, 0f));
+            var (thigh, _) = Bone("Thigh", hips.Transform, new Vector3(0f, 2f, 0f));
+            thigh.Object.AddComponent(new RagdollJoint { ConnectedBody = hipsBody, Anchor = new Vector3(0f, 0.5f, 0f) });
+            return hips.Object;
+        });
+        scene.Ground();
+        var a = scene.Host.Engine.Clone(template, new Vector3(-5f, 3f, 0f), Quaternion.Identity);
+        var b = scene.Host.Engine.Clone(template, new Vector3(5f, 3f, 0f), Quaternion.Identity);
+        scene.Step();
+
+        foreach (var root in new[] { a, b })
+        {
+            root.GetComponent<PhysicsBody>()!.IsKinematic = false;
+            root.Transform.GetChild(0).Object.GetComponent<PhysicsBody>()!.IsKinematic = false;
+        }
+
+        scene.Host.StepSeconds(2f);
+
+        foreach (var root in new[] { a, b })
+        {
+            var thigh = root.Transform.GetChild(0);
+            var gap = Vector3.Distance(thigh.TransformPoint(new Vector3(0f, 0.5f, 0f)), root.Transform.TransformPoint(new Vector3(0f, -0.5f, 0f)));
+            Assert.True(gap < 0.1f, $"{root.Name} opened by {gap}");
+        }
+
+        Assert.True(a.Transform.Position.X < 0f && b.Transform.Position.X > 0f);
+    }
+
+    [Fact]
     public void A_joint_without_a_body_to_join_names_its_object()
     {
         var (bone, _) = Bone("Lonely", null, Vector3.Zero);
