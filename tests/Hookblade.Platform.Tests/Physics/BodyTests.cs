@@ -64,6 +64,37 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void The_same_scene_stepped_twice_ends_in_the_same_state()
+    {
+        static Vector3[] Run()
+        {
+            using var world = new PhysicsScene();
+            world.Ground();
+            var crates = new List<BoxCollider>();
+            for (var i = 0; i < 12; i++)
+            {
+                crates.Add(world.BodyBox($"Crate{i}", new Vector3((i % 3) * 0.7f, 1f + (i * 1.1f), (i / 3) * 0.3f), Vector3.One, kinematic: false).Collider);
+            }
+
+            world.Host.StepSeconds(3f);
+            return [.. crates.Select(c => c.Transform.Position)];
+        }
+
+        var first = Run();
+
+        // Other worlds (tests running alongside) take engine-wide ids in between.
+        using (var other = new Jitter2.World())
+        {
+            for (var i = 0; i < 37; i++)
+            {
+                other.CreateRigidBody().AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
+            }
+        }
+
+        Assert.Equal(first, Run());
+    }
+
+    [Fact]
     public void A_velocity_change_ignores_mass_and_a_force_lasts_one_step()
     {
         scene.World.Gravity = Vector3.Zero;
