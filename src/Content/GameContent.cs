@@ -13,6 +13,7 @@ public static class GameContent
     public static void Register(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        GameLayers.Define(engine.Physics.Layers);
         engine.Resources.Register(Global.ResourceName, BuildGlobal);
         engine.Scenes.Register(GameMain.sceneMainMenu, BuildMainMenu);
         engine.Scenes.Register(GameMain.sceneTutorialUI, BuildTutorial);

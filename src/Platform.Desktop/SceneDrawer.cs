@@ -34,7 +34,7 @@ internal sealed class SceneDrawer
         var eye = camera.Transform.Position;
 
         // The camera set up here only opens the 3D pass; our own matrices replace its view and projection.
-        Raylib.BeginMode3D(new Camera3D(eye, eye + Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
+        Raylib.BeginMode3D(new Camera3D(eye, eye + Vector3.UnitZ, Rotations.WorldUp, camera.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix(surface.X / surface.Y)));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
         Rlgl.DisableBackfaceCulling();

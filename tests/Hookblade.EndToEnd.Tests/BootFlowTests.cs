@@ -16,6 +16,7 @@ public sealed class BootFlowTests
         host.Engine.Scenes.Load(GameContent.FirstScene);
         host.Step();
         Assert.NotNull(host.Engine.Rendering.MainCamera);
+        Assert.True(host.Engine.Physics.Layers.TryGetIndex(GameLayers.Titan, out _));
 
         var main = Global.Instance.gameMain;
         main.GoToTutorial();

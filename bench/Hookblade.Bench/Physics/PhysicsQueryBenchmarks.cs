@@ -99,7 +99,7 @@ public class PhysicsQueryBenchmarks
             Vector3 to = new(4f, 2f, 3f);
             var axis = to - from;
             var capsule = SupportPrimitives.CreateCapsule(1f, axis.Length() * 0.5f);
-            JQuaternion q = JQuaternion.CreateFromToRotation(JVector.UnitY, Vector3.Normalize(axis));
+            JQuaternion q = JQuaternion.CreateFromToRotation(new JVector(0f, 1f, 0f), Vector3.Normalize(axis));
             JVector centre = (from + to) * 0.5f;
             var box = new JBoundingBox(Vector3.Min(from, to) - Vector3.One, Vector3.Max(from, to) + Vector3.One);
             candidates.Clear();

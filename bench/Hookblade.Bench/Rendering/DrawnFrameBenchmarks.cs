@@ -74,7 +74,7 @@ public class DrawnFrameBenchmarks
 
     private void DrawBare(Material material)
     {
-        var camera = new Camera3D(DrawnScene.CameraPosition, new Vector3(0, 0, 15), Vector3.UnitY, 60f, CameraProjection.Perspective);
+        var camera = new Camera3D(DrawnScene.CameraPosition, new Vector3(0, 0, 15), new Vector3(0f, 1f, 0f), 60f, CameraProjection.Perspective);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);
         Raylib.BeginMode3D(camera);

@@ -51,7 +51,7 @@ public class PlayerMovementController : Component
 
     public bool grounded =>
         lastGround.Collider is not null
-        && VectorMath.AngleDegrees(lastGround.Normal, Vector3.UnitY) < Capsule.SlopeLimit
+        && VectorMath.AngleDegrees(lastGround.Normal, Rotations.WorldUp) < Capsule.SlopeLimit
         && Now - lastJumped > 0.1f;
 
     private CapsuleController Capsule => capsuleController
@@ -82,7 +82,7 @@ public class PlayerMovementController : Component
     {
         Engine.Log.Line("jumptiong");
         lastJumped = Now;
-        nonMovementSpeed += Vector3.UnitY * height;
+        nonMovementSpeed += Rotations.WorldUp * height;
     }
 
     public void ActionHook(Vector3 position, Vector3 normal, Transform target)
@@ -114,14 +114,14 @@ public class PlayerMovementController : Component
     public void BounceBack(Vector3 direction)
     {
         setAnim("Air");
-        nonMovementSpeed = (direction * 6f) + (Vector3.UnitY * 9f);
+        nonMovementSpeed = (direction * 6f) + (Rotations.WorldUp * 9f);
         hookSpeed = Vector3.Zero;
     }
 
     public void GetHit(Vector3 direction)
     {
         Dehook();
-        nonMovementSpeed = (VectorMath.NormalizedOrZero(direction) * 15f) + (Vector3.UnitY * 9f);
+        nonMovementSpeed = (VectorMath.NormalizedOrZero(direction) * 15f) + (Rotations.WorldUp * 9f);
         hookSpeed = Vector3.Zero;
         setAnim("GetHit");
     }
@@ -214,7 +214,7 @@ public class PlayerMovementController : Component
         else
         {
             // Pulls the capsule onto ground found below it.
-            ground = -Vector3.UnitY * lastGround.Distance * 5f;
+            ground = -Rotations.WorldUp * lastGround.Distance * 5f;
             if (grounded)
             {
                 movementSpeed = walkForce.finalForce;
@@ -264,7 +264,7 @@ public class PlayerMovementController : Component
 
         Engine.Log.Line("DEhooking becasue hitting " + hit.Object.Name);
         Dehook();
-        if (VectorMath.AngleDegrees(hit.Normal, Vector3.UnitY) > Capsule.SlopeLimit)
+        if (VectorMath.AngleDegrees(hit.Normal, Rotations.WorldUp) > Capsule.SlopeLimit)
         {
             BounceBack(VectorMath.NormalizedOrZero(Vector3.Reflect(nonMovementSpeed + hookSpeed, hit.Normal)));
         }
@@ -280,8 +280,8 @@ public class PlayerMovementController : Component
     {
         var capsule = Capsule;
         var p = Transform.Position;
-        var offset = Vector3.UnitY * ((capsule.Height * 0.5f) - capsule.Radius);
-        return Engine.Physics.CapsuleCast(p + offset, p - offset, capsule.Radius, -Vector3.UnitY, out var hit, capsule.Height * 0.25f, groundMask, hitTriggers: false)
+        var offset = Rotations.WorldUp * ((capsule.Height * 0.5f) - capsule.Radius);
+        return Engine.Physics.CapsuleCast(p + offset, p - offset, capsule.Radius, -Rotations.WorldUp, out var hit, capsule.Height * 0.25f, groundMask, hitTriggers: false)
             ? hit
             : default;
     }

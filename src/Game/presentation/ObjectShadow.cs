@@ -34,7 +34,7 @@ public class ObjectShadow : Component
     {
         var source = sourceObject!.Position;
         var p = source + originLocalPosition;
-        var groundFound = Engine.Physics.Raycast(source, -Vector3.UnitY, out var hit, 100f, shadowMask);
+        var groundFound = Engine.Physics.Raycast(source, -Rotations.WorldUp, out var hit, 100f, shadowMask);
         var y = groundFound ? hit.Point.Y + 0.02f : source.Y + originHeight;
         if (!shadow!.Object.ActiveSelf)
         {

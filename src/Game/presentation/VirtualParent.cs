@@ -51,7 +51,7 @@ public class VirtualParent : Component
         if (dot < -0.999999f)
         {
             // Opposite directions: any axis square to them will do; prefer the vertical one.
-            axis = MathF.Abs(from.Y) < 0.99f ? Vector3.Cross(from, Vector3.UnitY) : Vector3.Cross(from, Vector3.UnitX);
+            axis = MathF.Abs(from.Y) < 0.99f ? Vector3.Cross(from, Rotations.WorldUp) : Vector3.Cross(from, Vector3.UnitX);
             axis = Vector3.Cross(axis, from);
         }
 

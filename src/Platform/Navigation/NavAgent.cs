@@ -145,7 +145,7 @@ public sealed class NavAgent : Component
         var heading = new Vector3(Velocity.X, 0f, Velocity.Z);
         if (heading.LengthSquared() > 1e-8f)
         {
-            Transform.Rotation = RotateTowards(Transform.Rotation, Rotations.LookRotation(heading, Vector3.UnitY), TurnSpeed * dt);
+            Transform.Rotation = RotateTowards(Transform.Rotation, Rotations.LookRotation(heading, Rotations.WorldUp), TurnSpeed * dt);
         }
 
         Transform.Position = to;

@@ -42,7 +42,7 @@ public sealed class CapsuleController : Collider
     {
         var half = MathF.Max((Height * 0.5f) - Radius, 0f);
         var centre = position + Center;
-        return (centre - (Vector3.UnitY * half), centre + (Vector3.UnitY * half));
+        return (centre - (Rotations.WorldUp * half), centre + (Rotations.WorldUp * half));
     }
 
     /// <summary>Moves by a displacement, colliding and sliding; returns the displacement achieved.</summary>

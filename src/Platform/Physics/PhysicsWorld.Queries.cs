@@ -212,7 +212,7 @@ public sealed partial class PhysicsWorld
         var axis = point2 - point1;
         var length = axis.Length();
         halfLength = length * 0.5f;
-        orientation = length > 1e-6f ? JQuaternion.CreateFromToRotation(JVector.UnitY, axis / length) : JQuaternion.Identity;
+        orientation = length > 1e-6f ? JQuaternion.CreateFromToRotation(new JVector(0f, 1f, 0f), axis / length) : JQuaternion.Identity;
     }
 
     private bool PrepareRay(Vector3 direction, int layerMask, bool hitTriggers, out JVector dir)

@@ -19,7 +19,7 @@ public sealed class RagdollJoint : Component
     public Vector3 Anchor;
 
     /// <summary>The bone's length axis in this object's local space.</summary>
-    public Vector3 TwistAxis = Vector3.UnitY;
+    public Vector3 TwistAxis = Rotations.WorldUp;
 
     /// <summary>Largest swing of the twist axis away from its rest direction, in degrees.</summary>
     public float SwingLimit = 45f;

@@ -108,7 +108,7 @@ public sealed class Mesh
 
         for (var i = 0; i < result.Length; i++)
         {
-            result[i] = result[i].LengthSquared() > 0f ? Vector3.Normalize(result[i]) : Vector3.UnitY;
+            result[i] = result[i].LengthSquared() > 0f ? Vector3.Normalize(result[i]) : Rotations.WorldUp;
         }
 
         return result;

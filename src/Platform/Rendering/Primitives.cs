@@ -10,11 +10,11 @@ public static class Primitives
     {
         var b = new MeshBuilder();
         var h = size * 0.5f;
-        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Rotations.WorldUp, -Rotations.WorldUp, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var n in axes)
         {
             // Two axes square to the normal span the face.
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Rotations.WorldUp;
             var v = Vector3.Cross(n, u);
             var centre = n * h;
             var du = u * h;
@@ -37,10 +37,10 @@ public static class Primitives
         var b = new MeshBuilder();
         var x = width * 0.5f;
         var z = depth * 0.5f;
-        var i = b.Add(new Vector3(-x, 0, -z), Vector3.UnitY, new Vector2(0, 0));
-        b.Add(new Vector3(x, 0, -z), Vector3.UnitY, new Vector2(1, 0));
-        b.Add(new Vector3(x, 0, z), Vector3.UnitY, new Vector2(1, 1));
-        b.Add(new Vector3(-x, 0, z), Vector3.UnitY, new Vector2(0, 1));
+        var i = b.Add(new Vector3(-x, 0, -z), Rotations.WorldUp, new Vector2(0, 0));
+        b.Add(new Vector3(x, 0, -z), Rotations.WorldUp, new Vector2(1, 0));
+        b.Add(new Vector3(x, 0, z), Rotations.WorldUp, new Vector2(1, 1));
+        b.Add(new Vector3(-x, 0, z), Rotations.WorldUp, new Vector2(0, 1));
         b.Quad(i, i + 1, i + 2, i + 3);
         return b.Build("Plane");
     }
@@ -69,8 +69,8 @@ public static class Primitives
         var b = new MeshBuilder();
         var h = height * 0.5f;
         AddTube(b, radius, radius, -h, h, slices);
-        AddDisc(b, h, radius, Vector3.UnitY, slices);
-        AddDisc(b, -h, radius, -Vector3.UnitY, slices);
+        AddDisc(b, h, radius, Rotations.WorldUp, slices);
+        AddDisc(b, -h, radius, -Rotations.WorldUp, slices);
         return b.Build("Cylinder");
     }
 
@@ -79,7 +79,7 @@ public static class Primitives
     {
         var b = new MeshBuilder();
         AddTube(b, radius, 0f, 0f, height, slices);
-        AddDisc(b, 0f, radius, -Vector3.UnitY, slices);
+        AddDisc(b, 0f, radius, -Rotations.WorldUp, slices);
         return b.Build("Cone");
     }
 

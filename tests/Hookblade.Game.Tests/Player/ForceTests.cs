@@ -73,7 +73,7 @@ public sealed class ForceTests : IDisposable
         host.Step(3);
         Assert.Equal(Vector3.Zero, force.finalForce);
         force.speed = 0f;
-        force.Apply(Vector3.UnitY, true);
+        force.Apply(Rotations.WorldUp, true);
         Assert.Equal(Vector3.Zero, force.finalForce);
     }
 

@@ -87,11 +87,11 @@ public sealed class PlayerMovementTests
         rig.Step(3);
 
         // Hook the roof's top face from below and behind: the pull lifts the player onto it.
-        rig.Movement.ActionHook(new Vector3(0f, 22f, 30f), Vector3.UnitY, rig.Boxes["Roof"].Transform);
+        rig.Movement.ActionHook(new Vector3(0f, 22f, 30f), Rotations.WorldUp, rig.Boxes["Roof"].Transform);
         Assert.True(rig.Movement.hooking);
         Assert.Equal("Roof", rig.Marker.Parent!.Object.Name);
         Assert.Equal(new Vector3(0f, 22f, 30f), rig.Marker.Position);
-        Assert.Equal(["land", $"hook {Vector3.UnitY}"], rig.Events);
+        Assert.Equal(["land", $"hook {Rotations.WorldUp}"], rig.Events);
 
         rig.Step();
         var start = Vector3.Distance(rig.Player.Position, rig.Marker.Position);
@@ -108,7 +108,7 @@ public sealed class PlayerMovementTests
     public void A_floor_like_contact_during_a_pull_stops_both_velocities()
     {
         using var rig = new PlayerRig(new Vector3(0f, 10f, 0f));
-        rig.Movement.ActionHook(new Vector3(0f, 0f, 12f), Vector3.UnitY, rig.Boxes["Ground"].Transform);
+        rig.Movement.ActionHook(new Vector3(0f, 0f, 12f), Rotations.WorldUp, rig.Boxes["Ground"].Transform);
 
         Assert.True(rig.Host.RunUntil(() => !rig.Movement.hooking, 3f));
         Assert.Contains("DEhooking becasue hitting Ground", rig.Host.Log.Lines);

@@ -26,7 +26,7 @@ public sealed class BodyTests : IDisposable
 
         Assert.Equal(-0.5f, paddle.Transform.Position.X, 3);
         Assert.True(crate.Transform.Position.X > 0.4f, $"crate at {crate.Transform.Position}");
-        Assert.True(scene.World.Raycast(new Vector3(-0.5f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.True(scene.World.Raycast(new Vector3(-0.5f, 5f, 0f), -Rotations.WorldUp, out var hit));
         Assert.Same(paddle, hit.Collider);
     }
 
@@ -43,7 +43,7 @@ public sealed class BodyTests : IDisposable
         scene.Step();
 
         Assert.Equal(Vector3.Zero, body.Velocity);
-        Assert.True(scene.World.Raycast(new Vector3(10f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.True(scene.World.Raycast(new Vector3(10f, 5f, 0f), -Rotations.WorldUp, out var hit));
         Assert.Same(paddle, hit.Collider);
     }
 
@@ -58,7 +58,7 @@ public sealed class BodyTests : IDisposable
 
         Assert.Same(body, crate.AttachedBody);
         Assert.True(crate.Transform.Position.Y < 4f);
-        Assert.True(scene.World.Raycast(new Vector3(0f, 20f, 0f), -Vector3.UnitY, out var hit));
+        Assert.True(scene.World.Raycast(new Vector3(0f, 20f, 0f), -Rotations.WorldUp, out var hit));
         Assert.Same(crate, hit.Collider);
         Assert.InRange(hit.Point.Y, crate.Transform.Position.Y + 0.49f, crate.Transform.Position.Y + 0.51f);
     }
@@ -152,7 +152,7 @@ public sealed class BodyTests : IDisposable
         var held = box.Transform.Position;
         scene.Host.StepSeconds(0.5f);
         Assert.Equal(held, box.Transform.Position);
-        Assert.False(scene.World.Raycast(new Vector3(20f, 20f, 0f), -Vector3.UnitY, out _));
+        Assert.False(scene.World.Raycast(new Vector3(20f, 20f, 0f), -Rotations.WorldUp, out _));
 
         box.Object.SetActive(true);
         scene.Host.StepSeconds(0.2f);

@@ -86,10 +86,10 @@ public sealed class QueryTests : IDisposable
         Assert.True(Vector3.Distance(-Vector3.UnitZ, hit.Normal) < 1e-3f, $"normal {hit.Normal}");
 
         // Cast down onto the ground from 0.1 above it.
-        Assert.True(scene.World.CapsuleCast(new Vector3(0f, 0.6f, 0f), new Vector3(0f, 1.4f, 0f), 0.5f, -Vector3.UnitY, out hit, 1f, mask));
+        Assert.True(scene.World.CapsuleCast(new Vector3(0f, 0.6f, 0f), new Vector3(0f, 1.4f, 0f), 0.5f, -Rotations.WorldUp, out hit, 1f, mask));
         Assert.Equal(0.1f, hit.Distance, 2);
-        Assert.True(Vector3.Distance(Vector3.UnitY, hit.Normal) < 1e-3f, $"normal {hit.Normal}");
-        Assert.False(scene.World.CapsuleCast(new Vector3(0f, 0.6f, 0f), new Vector3(0f, 1.4f, 0f), 0.5f, -Vector3.UnitY, out _, 0.05f, mask));
+        Assert.True(Vector3.Distance(Rotations.WorldUp, hit.Normal) < 1e-3f, $"normal {hit.Normal}");
+        Assert.False(scene.World.CapsuleCast(new Vector3(0f, 0.6f, 0f), new Vector3(0f, 1.4f, 0f), 0.5f, -Rotations.WorldUp, out _, 0.05f, mask));
         Assert.False(scene.World.CapsuleCast(new Vector3(0f, 0.6f, 0f), new Vector3(0f, 1.4f, 0f), 0.5f, Vector3.UnitZ, out _, 10f, scene.World.Layers.Mask("Player")));
     }
 
@@ -160,10 +160,10 @@ public sealed class QueryTests : IDisposable
         });
         scene.Step();
 
-        Assert.True(scene.World.Raycast(new Vector3(1f, 5f, 0.5f), -Vector3.UnitY, out var hit));
+        Assert.True(scene.World.Raycast(new Vector3(1f, 5f, 0.5f), -Rotations.WorldUp, out var hit));
         Assert.Equal(1f, hit.Point.Y, 4);
         Assert.True(hit.Normal.Y > 0.99f, $"normal {hit.Normal}");
-        Assert.False(scene.World.Raycast(new Vector3(1f, -5f, 0.5f), Vector3.UnitY, out _));
+        Assert.False(scene.World.Raycast(new Vector3(1f, -5f, 0.5f), Rotations.WorldUp, out _));
         var bad = new Scenes.SceneObject("Bad");
         var error = Assert.Throws<InvalidOperationException>(() => bad.AddComponent(new MeshCollider { Vertices = [Vector3.Zero], Indices = [0, 0, 1] }));
         Assert.Contains("'Bad'", error.Message, StringComparison.Ordinal);

@@ -41,10 +41,10 @@ public sealed class MeshTests
     public void Bad_vertex_lists_are_refused_with_the_mesh_named()
     {
         var mesh = new Mesh("Rock");
-        var error = Assert.Throws<ArgumentException>(() => mesh.SetData([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [], [], [0, 1, 3]));
+        var error = Assert.Throws<ArgumentException>(() => mesh.SetData([Vector3.Zero, Vector3.UnitX, Rotations.WorldUp], [], [], [0, 1, 3]));
         Assert.Contains("'Rock'", error.Message);
         Assert.Contains("index 2 is 3", error.Message);
-        Assert.Throws<ArgumentException>(() => mesh.SetData([Vector3.Zero], [Vector3.UnitY, Vector3.UnitY], [], []));
+        Assert.Throws<ArgumentException>(() => mesh.SetData([Vector3.Zero], [Rotations.WorldUp, Rotations.WorldUp], [], []));
         Assert.Equal(0, mesh.Version);
     }
 
@@ -54,7 +54,7 @@ public sealed class MeshTests
         var mesh = new Mesh("Floor", [Vector3.Zero, Vector3.UnitZ, Vector3.UnitX], [], [], [0, 1, 2]);
         foreach (var n in mesh.Normals)
         {
-            Assert.Equal(Vector3.UnitY, n);
+            Assert.Equal(Rotations.WorldUp, n);
         }
 
         Assert.Equal(1, mesh.Version);

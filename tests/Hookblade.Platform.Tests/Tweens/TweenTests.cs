@@ -166,9 +166,9 @@ public sealed class TweenTests : IDisposable
     public void A_zero_duration_tween_lands_at_its_first_step_and_bad_settings_are_refused()
     {
         var obj = new SceneObject("Snap");
-        var tween = host.Engine.Tweens.Move(obj.Transform, Vector3.UnitY, 0f).SetLoops(Tween.Forever);
+        var tween = host.Engine.Tweens.Move(obj.Transform, Rotations.WorldUp, 0f).SetLoops(Tween.Forever);
         host.Step();
-        Assert.Equal(Vector3.UnitY, obj.Transform.Position);
+        Assert.Equal(Rotations.WorldUp, obj.Transform.Position);
         Assert.True(tween.IsCompleted);
 
         Assert.Throws<ArgumentOutOfRangeException>(() => host.Engine.Tweens.Move(obj.Transform, Vector3.One, -1f));
