@@ -29,6 +29,14 @@ internal sealed class UiEvents
             pressed = null;
         }
 
+        // Both edges with the pointer still held: it came up and went down again within the frame, so the
+        // release ends the old press before the new one starts.
+        var upFirst = input.PointerHeld;
+        if (input.PointerUp && upFirst)
+        {
+            EndPress(input.PointerPosition);
+        }
+
         if (input.PointerDown)
         {
             Release();
@@ -39,14 +47,9 @@ internal sealed class UiEvents
             }
         }
 
-        if (input.PointerUp && pressed is not null)
+        if (input.PointerUp && !upFirst)
         {
-            var button = pressed;
-            Release();
-            if (HitTest(input.PointerPosition) == button)
-            {
-                button.Click();
-            }
+            EndPress(input.PointerPosition);
         }
     }
 
@@ -81,6 +84,21 @@ internal sealed class UiEvents
 
         graphics.Clear();
         return null;
+    }
+
+    private void EndPress(Vector2 pixels)
+    {
+        if (pressed is null)
+        {
+            return;
+        }
+
+        var button = pressed;
+        Release();
+        if (HitTest(pixels) == button)
+        {
+            button.Click();
+        }
     }
 
     private void Release()

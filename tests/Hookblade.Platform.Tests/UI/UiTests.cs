@@ -165,6 +165,31 @@ public sealed class UiTests
     }
 
     [Fact]
+    public void A_release_and_a_new_press_in_one_frame_end_the_old_press_first()
+    {
+        var (host, script) = Start();
+        using var _ = host;
+        var canvas = MakeCanvas();
+        var (first, clicks) = MakeButton(canvas.Transform, "first", new Vector2(-300, 0));
+        var (second, _) = MakeButton(canvas.Transform, "second", new Vector2(300, 0), clicks);
+
+        script.PressPointer(Pixel(-300, 0));
+        host.Step();
+        script.ReleasePointer();
+        script.PressPointer(Pixel(300, 0));
+        host.Step();
+        Assert.False(first.IsPressed);
+        Assert.True(second.IsPressed);
+        Assert.Empty(clicks);
+
+        // Dragged off before it comes up: the new press clicks nothing.
+        script.MovePointer(Pixel(0, 600));
+        script.ReleasePointer();
+        host.Step();
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
     public void Fill_amounts_are_clamped_and_label_text_is_encoded_once_per_change()
     {
         using var host = new HeadlessHost();
