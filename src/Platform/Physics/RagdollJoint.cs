@@ -64,7 +64,9 @@ public sealed class RagdollJoint : Component
             }
         }
 
-        if (joined is not null && GetComponent<PhysicsBody>() is { } body)
+        // A bone's parent goes first when a ragdoll is destroyed: its body is gone, and asking for
+        // it again would put a fresh body into the world.
+        if (joined is { IsDestroyed: false } && GetComponent<PhysicsBody>() is { IsDestroyed: false } body)
         {
             physics.IgnoreCollision(joined, body, false);
         }

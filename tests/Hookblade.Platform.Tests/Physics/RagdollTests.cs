@@ -74,6 +74,22 @@ public sealed class RagdollTests : IDisposable
     }
 
     [Fact]
+    public void Destroying_a_ragdoll_leaves_none_of_its_bodies_in_the_world()
+    {
+        scene.Ground();
+        var before = scene.World.Raw.RigidBodies.Count;
+        var (hips, _) = Bone("Hips", null, new Vector3(0f, 3f, 0f));
+        var (thigh, _) = Bone("Thigh", hips.Transform, new Vector3(0f, 2f, 0f));
+        thigh.Object.AddComponent(new RagdollJoint { Anchor = new Vector3(0f, 0.5f, 0f) });
+        scene.Step();
+
+        hips.Object.Destroy();
+        scene.Step();
+
+        Assert.Equal(before, scene.World.Raw.RigidBodies.Count);
+    }
+
+    [Fact]
     public void A_joint_without_a_body_to_join_names_its_object()
     {
         var (bone, _) = Bone("Lonely", null, Vector3.Zero);
