@@ -39,6 +39,9 @@ public abstract class Collider : Component
 
     internal BodyLink? Link { get; set; }
 
+    /// <summary>The body this collider moves with, its own or a parent's, as found when it joined the world.</summary>
+    internal PhysicsBody? Carrier { get; set; }
+
     internal List<RigidBodyShape> Shapes => shapes;
 
     /// <summary>

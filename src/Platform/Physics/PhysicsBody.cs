@@ -95,6 +95,9 @@ public sealed class PhysicsBody : Component
         set => Link.Body.AngularVelocity = value;
     }
 
+    /// <summary>The body in the world, or none before its object has been active or after it is destroyed.</summary>
+    internal BodyLink? CurrentLink => link;
+
     internal BodyLink Link => link ?? throw new InvalidOperationException($"The body on '{Object.Name}' is not in the physics world: its object has not been active yet.");
 
     /// <summary>Changes the velocity at once, whatever the mass. Kinematic bodies ignore it.</summary>

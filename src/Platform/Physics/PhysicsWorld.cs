@@ -136,10 +136,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable, IBroad
     }
 
     /// <summary>Whether two colliders may touch: both live, layers that collide, not one body, not ignored.</summary>
+    /// <remarks>
+    /// A collider on a child of a body follows that body kinematically; touching its own body (or one
+    /// the body ignores) it would shove the body along without end.
+    /// </remarks>
     internal bool CanTouch(Collider a, Collider b) =>
-        a != b && a.Link != b.Link && a.IsActiveAndEnabled && b.IsActiveAndEnabled
+        a != b && a.Link != b.Link && (a.Carrier is null || a.Carrier != b.Carrier) && a.IsActiveAndEnabled && b.IsActiveAndEnabled
         && Layers.Collides(a.Layer, b.Layer) && (ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a.Id, b.Id)))
-        && (ignoredBodies.Count == 0 || !ignoredBodies.Contains(PairKey((long)a.Link!.Body.RigidBodyId, (long)b.Link!.Body.RigidBodyId)));
+        && (ignoredBodies.Count == 0 || !ignoredBodies.Contains(PairKey(BodyId(a), BodyId(b))));
 
     internal Collider? OwnerOf(ulong shapeId) => shapeOwners.GetValueOrDefault(shapeId);
 
@@ -198,6 +202,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable, IBroad
         body?.RestoreMass();
         link.Colliders.Add(collider);
         collider.Link = link;
+        collider.Carrier = body ?? collider.Object.GetComponentInParent<PhysicsBody>();
         collider.WasLive = collider.IsActiveAndEnabled;
         colliders.Add(collider);
     }
@@ -262,6 +267,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable, IBroad
 
         collider.Shapes.Clear();
     }
+
+    private static long BodyId(Collider c) => (long)(c.Carrier?.CurrentLink ?? c.Link!).Body.RigidBodyId;
 
     private static (ulong, ulong) PairKey(long a, long b) => a < b ? ((ulong)a, (ulong)b) : ((ulong)b, (ulong)a);
 }

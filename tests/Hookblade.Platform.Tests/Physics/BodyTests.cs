@@ -48,6 +48,22 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void A_collider_on_a_child_of_a_dynamic_body_never_pushes_that_body()
+    {
+        // A ragdoll bone with its hurt box on a child object, and a second bone joined to it.
+        scene.Ground();
+        var (bone, _) = scene.BodyBox("Spine", new Vector3(0f, 0.5f, 0f), Vector3.One, kinematic: false);
+        scene.Box("Hurtbox", new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 1.6f), "Hurtbox", bone.Transform);
+        var (neck, neckBody) = scene.BodyBox("Neck", new Vector3(0f, 0.5f, 0.9f), new Vector3(0.6f), kinematic: false);
+        scene.World.IgnoreCollision(bone.Object.GetComponent<PhysicsBody>()!, neckBody);
+
+        scene.Host.StepSeconds(2f);
+
+        Assert.True(Vector3.Distance(bone.Transform.Position, new Vector3(0f, 0.5f, 0f)) < 0.05f, $"bone at {bone.Transform.Position}");
+        Assert.True(Vector3.Distance(neck.Transform.Position, new Vector3(0f, 0.3f, 0.9f)) < 0.05f, $"neck at {neck.Transform.Position}");
+    }
+
+    [Fact]
     public void A_body_added_after_its_collider_carries_it()
     {
         var crate = scene.Box("Crate", new Vector3(0f, 5f, 0f), Vector3.One);
