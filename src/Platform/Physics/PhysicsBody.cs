@@ -83,16 +83,29 @@ public sealed class PhysicsBody : Component
         }
     }
 
+    /// <summary>Set while its object is inactive, it is dropped: the body holds still out of the world.</summary>
     public Vector3 Velocity
     {
         get => link is null ? Vector3.Zero : link.Body.Velocity;
-        set => Link.Body.Velocity = value;
+        set
+        {
+            if (Link.Live)
+            {
+                link!.Body.Velocity = value;
+            }
+        }
     }
 
     public Vector3 AngularVelocity
     {
         get => link is null ? Vector3.Zero : link.Body.AngularVelocity;
-        set => Link.Body.AngularVelocity = value;
+        set
+        {
+            if (Link.Live)
+            {
+                link!.Body.AngularVelocity = value;
+            }
+        }
     }
 
     /// <summary>The body in the world, or none before its object has been active or after it is destroyed.</summary>
@@ -100,10 +113,10 @@ public sealed class PhysicsBody : Component
 
     internal BodyLink Link => link ?? throw new InvalidOperationException($"The body on '{Object.Name}' is not in the physics world: its object has not been active yet.");
 
-    /// <summary>Changes the velocity at once, whatever the mass. Kinematic bodies ignore it.</summary>
+    /// <summary>Changes the velocity at once, whatever the mass. Kinematic and inactive bodies ignore it.</summary>
     public void AddVelocityChange(Vector3 change)
     {
-        if (link is null || link.Mode != BodyMode.Simulated)
+        if (link is null || link.Mode != BodyMode.Simulated || !link.Live)
         {
             return;
         }
@@ -115,7 +128,7 @@ public sealed class PhysicsBody : Component
     /// <summary>Pushes with a force (newtons) for the next physics step; call every step for a lasting push.</summary>
     public void AddForce(Vector3 force)
     {
-        if (link is null || link.Mode != BodyMode.Simulated)
+        if (link is null || link.Mode != BodyMode.Simulated || !link.Live)
         {
             return;
         }

@@ -170,6 +170,10 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(held, box.Transform.Position);
         Assert.False(scene.World.Raycast(new Vector3(20f, 20f, 0f), -Rotations.WorldUp, out _));
 
+        // Pushes on a body that is out of the world are dropped, as they are on a kinematic one.
+        body.AddVelocityChange(new Vector3(0f, 50f, 0f));
+        body.Velocity = new Vector3(0f, 50f, 0f);
+        body.AddForce(new Vector3(0f, 500f, 0f));
         box.Object.SetActive(true);
         scene.Host.StepSeconds(0.2f);
         Assert.True(box.Transform.Position.Y < held.Y - 0.05f);
