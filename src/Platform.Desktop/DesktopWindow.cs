@@ -178,6 +178,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
         Raylib.BeginDrawing();
         DrawContents(new Vector2(engine.Screen.Width, engine.Screen.Height));
         Raylib.EndDrawing();
+        cache.EndFrame();
     }
 
     private void DrawContents(Vector2 surface)

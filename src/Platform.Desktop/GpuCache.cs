@@ -1,35 +1,50 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Hookblade.Platform.Rendering;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Hookblade.Platform.Desktop;
 
-/// <summary>Meshes and textures on the GPU, uploaded on first use and again when their version changes.</summary>
+/// <summary>
+/// Meshes and textures on the GPU, uploaded on first use and again when their version changes. Scene loads
+/// build new meshes and drop the old ones, so an upload nothing has drawn for a while is released.
+/// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    private readonly Dictionary<Rendering.Mesh, (RlMesh Mesh, int Version)> meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture, (Texture2D Texture, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Drawn frames an upload may go unused before it is released; one drawn again is simply uploaded again.</summary>
+    public const int IdleFrames = 300;
+
+    private readonly Dictionary<Rendering.Mesh, (RlMesh Mesh, int Version, int LastUsed)> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, (Texture2D Texture, int Version, int LastUsed)> textures = new(ReferenceEqualityComparer.Instance);
+    private int frame;
 
     public GpuCache() => White = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     /// <summary>The white texture for untextured surfaces.</summary>
     public Texture2D White { get; }
 
+    /// <summary>Meshes and textures held on the GPU.</summary>
+    public int UploadCount => meshes.Count + textures.Count;
+
     public RlMesh Get(Rendering.Mesh mesh)
     {
-        if (meshes.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(meshes, mesh);
+        if (!Unsafe.IsNullRef(ref entry))
         {
-            return entry.Mesh;
-        }
+            if (entry.Version == mesh.Version)
+            {
+                entry.LastUsed = frame;
+                return entry.Mesh;
+            }
 
-        if (entry.Mesh.VaoId != 0)
-        {
             Raylib.UnloadMesh(entry.Mesh);
+            meshes.Remove(mesh);
         }
 
         var uploaded = Upload(mesh);
-        meshes[mesh] = (uploaded, mesh.Version);
+        meshes[mesh] = (uploaded, mesh.Version, frame);
         return uploaded;
     }
 
@@ -40,29 +55,61 @@ internal sealed unsafe class GpuCache : IDisposable
             return White;
         }
 
-        if (textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(textures, texture);
+        if (!Unsafe.IsNullRef(ref entry))
         {
-            return entry.Texture;
-        }
+            if (entry.Version == texture.Version)
+            {
+                entry.LastUsed = frame;
+                return entry.Texture;
+            }
 
-        if (entry.Texture.Id != 0)
-        {
             Raylib.UnloadTexture(entry.Texture);
+            textures.Remove(texture);
         }
 
         var uploaded = Upload(texture);
-        textures[texture] = (uploaded, texture.Version);
+        textures[texture] = (uploaded, texture.Version, frame);
         return uploaded;
+    }
+
+    /// <summary>Called once per drawn frame; now and then releases the uploads that have gone unused.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % IdleFrames != 0)
+        {
+            return;
+        }
+
+        // Removing while enumerating is allowed for a dictionary, and allocates nothing.
+        foreach (var (mesh, entry) in meshes)
+        {
+            if (frame - entry.LastUsed > IdleFrames)
+            {
+                Raylib.UnloadMesh(entry.Mesh);
+                meshes.Remove(mesh);
+            }
+        }
+
+        foreach (var (texture, entry) in textures)
+        {
+            if (frame - entry.LastUsed > IdleFrames)
+            {
+                Raylib.UnloadTexture(entry.Texture);
+                textures.Remove(texture);
+            }
+        }
     }
 
     public void Dispose()
     {
-        foreach (var (mesh, _) in meshes.Values)
+        foreach (var (mesh, _, _) in meshes.Values)
         {
             Raylib.UnloadMesh(mesh);
         }
 
-        foreach (var (texture, _) in textures.Values)
+        foreach (var (texture, _, _) in textures.Values)
         {
             Raylib.UnloadTexture(texture);
         }

@@ -3,9 +3,12 @@ using Hookblade.Platform;
 using Hookblade.Platform.Desktop;
 using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Input;
+using Hookblade.Platform.Rendering;
 using Hookblade.Platform.Scenes;
 using Raylib_cs;
 using Color = Hookblade.Platform.Color;
+using Mesh = Hookblade.Platform.Rendering.Mesh;
+using Texture = Hookblade.Platform.Rendering.Texture;
 
 namespace Hookblade.Window.Tests;
 
@@ -111,6 +114,39 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
         using var capture = new Capture(file);
         Assert.Equal((1080, 1920), (capture.Width, capture.Height));
         capture.AssertNear(FixtureScene.Sky, new Vector2(40, 1400));
+    }
+
+    [WindowFact]
+    public void Uploads_that_nothing_draws_any_more_are_released()
+    {
+        using var host = new HeadlessHost();
+        using var window = DesktopWindow.Open(host.Engine);
+        using var cache = new GpuCache();
+        var keptMesh = Primitives.Box();
+        var keptTexture = new Texture("Kept", 2, 2);
+
+        // Each level load builds its own meshes and textures and drops the last level's.
+        for (var level = 0; level < 5; level++)
+        {
+            cache.Get(Primitives.Box());
+            cache.Get(new Texture("Level", 2, 2));
+            DrawFrames(cache, keptMesh, keptTexture, GpuCache.IdleFrames);
+        }
+
+        DrawFrames(cache, keptMesh, keptTexture, 2 * GpuCache.IdleFrames);
+
+        Assert.Equal(2, cache.UploadCount);
+        Assert.NotEqual(0u, cache.Get(keptMesh).VaoId);
+    }
+
+    private static void DrawFrames(GpuCache cache, Mesh mesh, Texture texture, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            cache.Get(mesh);
+            cache.Get(texture);
+            cache.EndFrame();
+        }
     }
 
     /// <summary>A PNG read back through Raylib, with points in pixels from the bottom-left.</summary>
