@@ -64,15 +64,39 @@ public sealed class NavMesh
     /// <summary>The region whose cells hold the point, or -1.</summary>
     internal int Locate(Vector2 p)
     {
+        const float OnEdge = 1e-3f;
         var c = Settings.CellSize;
         var fx = (p.X - origin.X) / c;
         var fz = (p.Y - origin.Y) / c;
-        if (!(fx >= 0f && fz >= 0f && fx < width && fz < depth))
+        if (!(fx >= 0f && fz >= 0f && fx <= width && fz <= depth))
         {
             return -1;
         }
 
-        return cellRegion[((int)fz * width) + (int)fx];
+        var x = Math.Min((int)fx, width - 1);
+        var z = Math.Min((int)fz, depth - 1);
+        var region = cellRegion[(z * width) + x];
+
+        // A point on a cell's lower edge touches the cell before it as well. The nearest points of regions lie on
+        // their upper edges too, so without this a point handed out as on the mesh would read as off it.
+        var onX = x > 0 && fx - x < OnEdge;
+        var onZ = z > 0 && fz - z < OnEdge;
+        if (region < 0 && onX)
+        {
+            region = cellRegion[(z * width) + x - 1];
+        }
+
+        if (region < 0 && onZ)
+        {
+            region = cellRegion[((z - 1) * width) + x];
+        }
+
+        if (region < 0 && onX && onZ)
+        {
+            region = cellRegion[((z - 1) * width) + x - 1];
+        }
+
+        return region;
     }
 
     /// <summary>The region nearest the point (in one connected part, or any when -1) and the point in it.</summary>

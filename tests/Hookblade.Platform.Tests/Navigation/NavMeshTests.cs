@@ -80,9 +80,13 @@ public sealed class NavMeshTests
         Assert.Equal(NavPathStatus.Partial, mesh.FindPath(new Vector3(6f, 0f, 0f), Vector3.Zero, path));
         Assert.InRange(new Vector2(path.Corners[^1].X, path.Corners[^1].Z).Length(), 1.4f, 1.6f);
 
+        Assert.True(mesh.IsWalkable(path.Corners[^1]));
+
         // Beyond the floor: its edge, pulled in by the radius.
         Assert.Equal(NavPathStatus.Partial, mesh.FindPath(new Vector3(3f, 0f, 0f), new Vector3(30f, 0f, 0f), path));
         Assert.Equal(new Vector3(9.5f, 0f, 0f), path.Corners[^1]);
+        Assert.True(mesh.IsWalkable(path.Corners[^1]));
+        Assert.True(mesh.SamplePosition(new Vector3(0f, 0f, 40f), out var sampled) && mesh.IsWalkable(sampled));
     }
 
     [Fact]
