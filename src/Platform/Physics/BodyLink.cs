@@ -76,9 +76,15 @@ internal sealed class BodyLink
         {
             if (Live)
             {
-                // An inactive object's body holds still and touches nothing until it comes back.
+                // An inactive object's body holds still and touches nothing until it comes back. Held
+                // kinematic, not static: a body made static and dynamic again a step later stays asleep.
                 Live = false;
-                Body.MotionType = MotionType.Static;
+                if (Mode != BodyMode.Fixed)
+                {
+                    Body.MotionType = MotionType.Kinematic;
+                    Body.Velocity = Vector3.Zero;
+                    Body.AngularVelocity = Vector3.Zero;
+                }
             }
 
             return;

@@ -178,6 +178,14 @@ public sealed class BodyTests : IDisposable
         scene.Host.StepSeconds(0.2f);
         Assert.True(box.Transform.Position.Y < held.Y - 0.05f);
         Assert.True(body.Velocity.Y < 0f);
+
+        // Out of the world for a single step, it still falls again when it comes back.
+        box.Object.SetActive(false);
+        scene.Step();
+        box.Object.SetActive(true);
+        held = box.Transform.Position;
+        scene.Host.StepSeconds(0.2f);
+        Assert.True(box.Transform.Position.Y < held.Y - 0.05f, $"held at {box.Transform.Position}");
     }
 
     [Fact]
