@@ -87,4 +87,24 @@ public sealed class TimerTests
         Assert.Equal(1, rings);
         Assert.Equal(0, host.Engine.Routines.RunningCount);
     }
+
+    [Fact]
+    public void A_timer_whose_host_went_with_its_scene_ticks_itself_again_when_restarted()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.5f };
+        host.Engine.Scenes.Register("A", _ => { });
+        host.Engine.Scenes.Register("B", _ => { });
+        host.Engine.Scenes.Load("A");
+        host.Step();
+        var rings = 0;
+        var timer = new Timer(1f, () => { }, () => rings++);
+        host.Engine.Scenes.Load("B");
+        host.Step(4);
+        Assert.Equal(0, rings);
+
+        timer.Start();
+        host.Step(2);
+
+        Assert.Equal(1, rings);
+    }
 }

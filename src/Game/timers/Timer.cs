@@ -50,11 +50,10 @@ public class Timer
         timeStarted = Clock;
         finished = false;
         started = true;
-        if (needsSelfTicker && selfTicker is null)
+        // A handle whose routine has ended, by itself or with its host's scene, counts as none.
+        if (needsSelfTicker && selfTicker is not { IsRunning: true })
         {
-            var routine = TaskBehaviour.Instance.StartRoutine(SelfTicker());
-            // A routine that ended inside its first step has already cleared the handle.
-            selfTicker = routine.IsRunning ? routine : null;
+            selfTicker = TaskBehaviour.Instance.StartRoutine(SelfTicker());
         }
 
         OnTimerStart?.Invoke();

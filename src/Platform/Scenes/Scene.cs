@@ -28,11 +28,15 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
 
+    /// <summary>Destroys every root, also those that destruction steps make here meanwhile.</summary>
     internal void DestroyAll()
     {
-        for (var i = roots.Count - 1; i >= 0; i--)
+        // Destruction steps may destroy other roots or make new ones, so the list is read afresh each time.
+        while (roots.Count > 0)
         {
-            roots[i].Destroy();
+            var root = roots[^1];
+            root.Destroy();
+            roots.Remove(root);
         }
     }
 }

@@ -142,13 +142,19 @@ public sealed class SceneManager
 
     internal void DestroyEverything()
     {
-        foreach (var scene in loaded)
+        UnloadAll();
+        persistent.DestroyAll();
+    }
+
+    private void UnloadAll()
+    {
+        // The active scene goes last: objects that destruction steps make land in it.
+        for (var i = loaded.Count - 1; i >= 0; i--)
         {
-            scene.DestroyAll();
-            scene.IsLoaded = false;
+            loaded[i].DestroyAll();
+            loaded[i].IsLoaded = false;
         }
 
-        persistent.DestroyAll();
         loaded.Clear();
     }
 
@@ -156,13 +162,7 @@ public sealed class SceneManager
     {
         if (mode == LoadMode.Single)
         {
-            foreach (var old in loaded)
-            {
-                old.DestroyAll();
-                old.IsLoaded = false;
-            }
-
-            loaded.Clear();
+            UnloadAll();
         }
 
         var scene = new Scene(name);

@@ -268,9 +268,10 @@ public sealed class SceneObject
         ActiveInHierarchy = active;
         if (active)
         {
-            foreach (var c in components)
+            // By index: a creation step may add components, which are created as they are added.
+            for (var i = 0; i < components.Count; i++)
             {
-                Engine.Lifecycle.Submit(c);
+                Engine.Lifecycle.Submit(components[i]);
             }
         }
         else

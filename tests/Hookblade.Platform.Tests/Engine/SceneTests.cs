@@ -121,11 +121,64 @@ public sealed class SceneTests
         }
     }
 
+    [Fact]
+    public void A_single_load_destroys_what_destruction_steps_leave_or_make()
+    {
+        using var host = new HeadlessHost();
+        var scenes = host.Engine.Scenes;
+        SceneObject? effect = null;
+        SceneObject? spawned = null;
+        scenes.Register("A", _ =>
+        {
+            new SceneObject("spawner").AddComponent<OnDestroyedHook>().Then = () => spawned = new SceneObject("spawned");
+            effect = new SceneObject("effect");
+            new SceneObject("owner").AddComponent<OnDestroyedHook>().Then = () => effect!.Destroy();
+        });
+        scenes.Register("B", _ => { });
+        scenes.Load("A");
+        host.Step();
+
+        scenes.Load("B");
+        host.Step();
+
+        Assert.False(effect!.IsAlive());
+        Assert.False(spawned!.IsAlive());
+        Assert.Empty(scenes.ActiveScene.Roots);
+    }
+
+    [Fact]
+    public void A_creation_step_run_on_activation_may_add_components()
+    {
+        using var host = new HeadlessHost();
+        var journal = new Journal();
+        var obj = new SceneObject("o");
+        obj.SetActive(false);
+        obj.AddComponent<AddsRecorder>();
+
+        obj.SetActive(true);
+        obj.GetComponent<Recorder>()!.Journal = journal;
+        host.Step();
+
+        Assert.Equal(["r:first", "r:frame", "r:after"], journal);
+    }
+
     private static Recorder Add(string label, Journal journal)
     {
         var r = new SceneObject(label).AddComponent<Recorder>();
         r.Label = label;
         r.Journal = journal;
         return r;
+    }
+
+    private sealed class OnDestroyedHook : Component
+    {
+        public Action? Then;
+
+        protected override void OnDestroyed() => Then?.Invoke();
+    }
+
+    private sealed class AddsRecorder : Component
+    {
+        protected override void OnCreated() => Object.AddComponent<Recorder>();
     }
 }
