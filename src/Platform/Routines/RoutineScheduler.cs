@@ -42,25 +42,33 @@ public sealed class RoutineScheduler
         }
 
         var routine = new Routine(owner, body);
-        if (Advance(routine))
+        if (!Advance(routine))
         {
-            if (count == routines.Length)
-            {
-                // Never close holes under a resume pass that is walking the array.
-                if (!resuming)
-                {
-                    Compact();
-                }
-
-                if (count == routines.Length)
-                {
-                    Array.Resize(ref routines, routines.Length * 2);
-                }
-            }
-
-            routines[count++] = routine;
+            return routine;
         }
 
+        if (owner.IsDestroyed || !owner.Object.ActiveInHierarchy)
+        {
+            // The first step deactivated or destroyed the owner before this routine was listed to be stopped.
+            routine.Stop();
+            return routine;
+        }
+
+        if (count == routines.Length)
+        {
+            // Never close holes under a resume pass that is walking the array.
+            if (!resuming)
+            {
+                Compact();
+            }
+
+            if (count == routines.Length)
+            {
+                Array.Resize(ref routines, routines.Length * 2);
+            }
+        }
+
+        routines[count++] = routine;
         return routine;
     }
 

@@ -295,9 +295,13 @@ public sealed class SceneObject
             Engine.Lifecycle.Destroy(components[i]);
         }
 
+        // Destruction steps may destroy siblings, which then leave the list.
         for (var i = Transform.ChildCount - 1; i >= 0; i--)
         {
-            Transform.GetChild(i).Object.DestroySubtree();
+            if (i < Transform.ChildCount)
+            {
+                Transform.GetChild(i).Object.DestroySubtree();
+            }
         }
 
         IsDestroyed = true;

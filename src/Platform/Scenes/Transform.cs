@@ -163,8 +163,8 @@ public sealed class Transform
         var position = Position;
         var rotation = Rotation;
         var scale = WorldScale;
-        Parent?.children.Remove(this);
         Object.OnParentChanging(parent?.Object);
+        Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
         if (keepWorldPlacement)

@@ -136,4 +136,29 @@ public sealed class RoutineTests
             throw new InvalidOperationException("boom");
         }
     }
+
+    [Fact]
+    public void A_routine_whose_first_step_deactivates_its_object_stops()
+    {
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("o").AddComponent<Recorder>();
+        var steps = 0;
+
+        var routine = owner.Run(Body());
+        owner.Object.SetActive(true);
+        host.Step(2);
+
+        Assert.Equal(1, steps);
+        Assert.False(routine.IsRunning);
+
+        IEnumerator<Wait> Body()
+        {
+            while (true)
+            {
+                steps++;
+                owner.Object.SetActive(false);
+                yield return Wait.NextFrame;
+            }
+        }
+    }
 }

@@ -147,6 +147,25 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void Destroying_a_parent_reaches_children_whose_siblings_destroy_each_other()
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("parent");
+        var a = new SceneObject("a", parent.Transform);
+        var b = new SceneObject("b", parent.Transform);
+        var c = new SceneObject("c", parent.Transform);
+        new SceneObject("d", parent.Transform).AddComponent<OnDestroyedHook>().Then = () =>
+        {
+            a.Destroy();
+            b.Destroy();
+        };
+
+        parent.Destroy();
+
+        Assert.False(c.IsAlive());
+    }
+
+    [Fact]
     public void A_creation_step_run_on_activation_may_add_components()
     {
         using var host = new HeadlessHost();

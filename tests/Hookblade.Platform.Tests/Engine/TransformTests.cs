@@ -60,4 +60,19 @@ public sealed class TransformTests
         Near(Vector3.Normalize(new Vector3(0, 1, 1)), t.Forward);
         Assert.True(t.Right.Y is > -1e-4f and < 1e-4f);
     }
+
+    [Fact]
+    public void A_refused_parent_leaves_the_hierarchy_as_it_was()
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child", parent.Transform);
+        var template = host.Engine.MakeTemplate(() => new SceneObject("template"));
+
+        Assert.Throws<InvalidOperationException>(() => child.Transform.SetParent(template.Transform));
+
+        Assert.Same(child.Transform, parent.Transform.Find("child"));
+        parent.Destroy();
+        Assert.False(child.IsAlive());
+    }
 }
