@@ -36,6 +36,14 @@ internal sealed class Cloner
         try
         {
             var root = CopyHierarchy(source, parent, ctx);
+            var st = source.Transform;
+            if (parent is null && st.Parent is not null)
+            {
+                // A copy of a child that becomes a root stays where the child is in the world.
+                root.Transform.SetPositionAndRotation(st.Position, st.Rotation);
+                root.Transform.LocalScale = st.WorldScale;
+            }
+
             if (position.HasValue)
             {
                 root.Transform.Position = position.Value;

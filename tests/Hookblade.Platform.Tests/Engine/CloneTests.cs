@@ -79,4 +79,22 @@ public sealed class CloneTests
 
         Assert.Contains("'gone'", Assert.Throws<InvalidOperationException>(() => host.Engine.Clone(gone)).Message);
     }
+
+    [Fact]
+    public void A_child_cloned_as_a_root_keeps_its_world_placement()
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("parent");
+        parent.Transform.SetPositionAndRotation(new Vector3(10, 0, 0), Rotations.FromEuler(0, 90, 0));
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = new SceneObject("child", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+
+        var clone = host.Engine.Clone(child);
+
+        Assert.Null(clone.Transform.Parent);
+        Assert.True(Vector3.Distance(new Vector3(12, 0, 0), clone.Transform.Position) < 1e-4f, $"at {clone.Transform.Position}");
+        Assert.True(Vector3.Distance(Vector3.UnitX, clone.Transform.Forward) < 1e-4f, $"facing {clone.Transform.Forward}");
+        Assert.Equal(new Vector3(2, 2, 2), clone.Transform.LocalScale);
+    }
 }
