@@ -22,23 +22,33 @@ internal static class HeadlessLoop
         }
 
         using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
+        void OnCancel(object? sender, ConsoleCancelEventArgs e)
         {
             e.Cancel = true;
             stop.Cancel();
-        };
-        var clock = Stopwatch.StartNew();
-        var last = 0.0;
-        while (!stop.IsCancellationRequested)
+        }
+
+        // Unhooked before the token source goes, so a second Ctrl+C during shutdown finds nothing disposed.
+        Console.CancelKeyPress += OnCancel;
+        try
         {
-            var now = clock.Elapsed.TotalSeconds;
-            engine.RunFrame((float)(now - last));
-            last = now;
-            var next = TimeSpan.FromSeconds(last + FrameTime) - clock.Elapsed;
-            if (next > TimeSpan.Zero)
+            var clock = Stopwatch.StartNew();
+            var last = 0.0;
+            while (!stop.IsCancellationRequested)
             {
-                stop.Token.WaitHandle.WaitOne(next);
+                var now = clock.Elapsed.TotalSeconds;
+                engine.RunFrame((float)(now - last));
+                last = now;
+                var next = TimeSpan.FromSeconds(last + FrameTime) - clock.Elapsed;
+                if (next > TimeSpan.Zero)
+                {
+                    stop.Token.WaitHandle.WaitOne(next);
+                }
             }
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
         }
     }
 }

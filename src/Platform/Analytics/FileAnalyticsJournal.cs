@@ -52,6 +52,19 @@ public sealed class FileAnalyticsJournal : IAnalyticsJournal, IDisposable
         line.Dispose();
     }
 
+    // JSON has no NaN or infinity; writing one would throw mid-line, so such a value goes as text.
+    private static void WriteNumber(Utf8JsonWriter json, double value)
+    {
+        if (double.IsFinite(value))
+        {
+            json.WriteNumberValue(value);
+        }
+        else
+        {
+            json.WriteStringValue(value.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
     private static void WriteValue(Utf8JsonWriter json, object value)
     {
         switch (value)
@@ -63,10 +76,10 @@ public sealed class FileAnalyticsJournal : IAnalyticsJournal, IDisposable
                 json.WriteNumberValue(l);
                 break;
             case float f:
-                json.WriteNumberValue(f);
+                WriteNumber(json, f);
                 break;
             case double d:
-                json.WriteNumberValue(d);
+                WriteNumber(json, d);
                 break;
             case bool b:
                 json.WriteBooleanValue(b);

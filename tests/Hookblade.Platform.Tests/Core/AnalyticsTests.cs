@@ -64,7 +64,7 @@ public sealed class AnalyticsTests
                     "social",
                     "fb_level_started",
                     [new("fb_content_id", "level_start"), new("fb_level", 3), new("valueToSum", 1.5f)]));
-                journal.Append(new AnalyticsRecord(DateTime.MinValue, "progression", "progression", []));
+                journal.Append(new AnalyticsRecord(DateTime.MinValue, "progression", "progression", [new("valueToSum", float.NaN)]));
             }
 
             var lines = File.ReadAllLines(path);
@@ -78,6 +78,8 @@ public sealed class AnalyticsTests
             Assert.Equal(["fb_content_id", "fb_level", "valueToSum"], parameters.EnumerateObject().Select(p => p.Name));
             Assert.Equal(3, parameters.GetProperty("fb_level").GetInt32());
             Assert.Equal(1.5, parameters.GetProperty("valueToSum").GetDouble());
+            using var second = JsonDocument.Parse(lines[1]);
+            Assert.Equal("NaN", second.RootElement.GetProperty("parameters").GetProperty("valueToSum").GetString());
         }
         finally
         {
