@@ -38,6 +38,8 @@ public static class GameContent
         Scenery.Daylight(engine);
         Scenery.Ground(200f);
         BuildTower(new Vector3(0f, 0f, 8f));
+        // The developer capture key; it outlives the menu, so the first scene's one serves the whole run.
+        new SceneObject("Screenshot Taker").AddComponent<ScreenshotTaker>();
         var canvas = Scenery.Canvas("Menu Canvas");
         Scenery.Label(canvas, "HOOKBLADE", new Vector2(0.5f, 1f), new Vector2(0f, -320f), 160f);
     }

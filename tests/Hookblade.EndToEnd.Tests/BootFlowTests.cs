@@ -17,6 +17,8 @@ public sealed class BootFlowTests
         host.Step();
         Assert.NotNull(host.Engine.Rendering.MainCamera);
         Assert.True(host.Engine.Physics.Layers.TryGetIndex(GameLayers.Titan, out _));
+        var screenshots = host.Engine.Scenes.FindActive<ScreenshotTaker>();
+        Assert.NotNull(screenshots);
 
         var main = Global.Instance.gameMain;
         main.GoToTutorial();
@@ -30,6 +32,7 @@ public sealed class BootFlowTests
         Assert.Equal(GameMain.GameState.Game, main.currentGameState);
         Assert.False(main.transitioning);
         Assert.NotNull(host.Engine.Rendering.MainCamera);
+        Assert.True(screenshots.IsAlive()); // kept across the loads
         Assert.True(host.Engine.Social.IsInitialized);
         Assert.Contains(host.Analytics.Records, r => r.Name == SocialEventsSdk.ActivateAppEvent);
     }
