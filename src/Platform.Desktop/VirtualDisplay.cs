@@ -110,15 +110,17 @@ public sealed partial class VirtualDisplay : IDisposable
         return null;
     }
 
-    // The native environment as well as .NET's own copy: the windowing library reads the native one.
-    private static void SetDisplay(string? name)
+    /// <summary>Sets or clears a variable in the native environment as well as .NET's own copy: native libraries read the former.</summary>
+    public static void SetVariable(string name, string? value)
     {
-        Environment.SetEnvironmentVariable("DISPLAY", name);
+        Environment.SetEnvironmentVariable(name, value);
         if (OperatingSystem.IsLinux())
         {
-            _ = name is null ? UnsetEnv("DISPLAY") : SetEnv("DISPLAY", name, 1);
+            _ = value is null ? UnsetEnv(name) : SetEnv(name, value, 1);
         }
     }
+
+    private static void SetDisplay(string? name) => SetVariable("DISPLAY", name);
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);

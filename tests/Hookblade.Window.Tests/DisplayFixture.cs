@@ -9,6 +9,13 @@ public sealed class DisplayFixture : IDisposable
 
     public DisplayFixture()
     {
+        // The software renderer's worker threads can outlive its library when a window closes, and the tests
+        // open and close many windows in one process; drawing on the calling thread avoids that race.
+        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null)
+        {
+            VirtualDisplay.SetVariable("LP_NUM_THREADS", "0");
+        }
+
         if (VirtualDisplay.HasDisplay)
         {
             return;
