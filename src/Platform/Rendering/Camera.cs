@@ -15,15 +15,6 @@ public sealed class Camera : Component
     [Designer]
     private float nearClip = 0.3f;
 
-    [Designer]
-    private float farClip = 1000f;
-
-    [Designer]
-    private Color backgroundColor = new(0.19f, 0.3f, 0.47f);
-
-    [Designer]
-    private int depth;
-
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView
     {
@@ -37,25 +28,16 @@ public sealed class Camera : Component
         set => nearClip = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The near plane must be in front of the camera.");
     }
 
-    public float FarClip
-    {
-        get => farClip;
-        set => farClip = value;
-    }
+    [field: Designer]
+    public float FarClip { get; set; } = 1000f;
 
     /// <summary>The colour of the screen where nothing is drawn.</summary>
-    public Color BackgroundColor
-    {
-        get => backgroundColor;
-        set => backgroundColor = value;
-    }
+    [field: Designer]
+    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
     /// <summary>Of the active cameras, the one with the highest depth is the main camera.</summary>
-    public int Depth
-    {
-        get => depth;
-        set => depth = value;
-    }
+    [field: Designer]
+    public int Depth { get; set; }
 
     /// <summary>Width over height of the screen this camera draws to.</summary>
     public float Aspect => (float)Engine.Screen.Width / Engine.Screen.Height;
@@ -68,7 +50,7 @@ public sealed class Camera : Component
     public Matrix4x4 ProjectionMatrix(float aspect)
     {
         var near = nearClip;
-        var far = MathF.Max(farClip, near * 1.001f);
+        var far = MathF.Max(FarClip, near * 1.001f);
         var f = 1f / MathF.Tan(fieldOfView * Rotations.Deg2Rad * 0.5f);
         return new Matrix4x4(
             f / aspect, 0f, 0f, 0f,

@@ -6,23 +6,11 @@ namespace Hookblade.Platform.Rendering;
 /// <summary>A light from far away, shining along its object's forward direction.</summary>
 public sealed class DirectionalLight : Component
 {
-    [Designer]
-    private Color color = Color.White;
+    [field: Designer]
+    public Color Color { get; set; } = Color.White;
 
-    [Designer]
-    private float intensity = 1f;
-
-    public Color Color
-    {
-        get => color;
-        set => color = value;
-    }
-
-    public float Intensity
-    {
-        get => intensity;
-        set => intensity = value;
-    }
+    [field: Designer]
+    public float Intensity { get; set; } = 1f;
 
     public Vector3 Direction => Transform.Forward;
 

@@ -9,15 +9,6 @@ public sealed class LineRenderer : Component
     [Designer]
     private Vector3[] points = [];
 
-    [Designer]
-    private bool useWorldSpace = true;
-
-    [Designer]
-    private float width = 0.1f;
-
-    [Designer]
-    private Color color = Color.White;
-
     public int PositionCount
     {
         get => points.Length;
@@ -32,23 +23,14 @@ public sealed class LineRenderer : Component
     }
 
     /// <summary>Points are world positions; otherwise they are in the object's own space.</summary>
-    public bool UseWorldSpace
-    {
-        get => useWorldSpace;
-        set => useWorldSpace = value;
-    }
+    [field: Designer]
+    public bool UseWorldSpace { get; set; } = true;
 
-    public float Width
-    {
-        get => width;
-        set => width = value;
-    }
+    [field: Designer]
+    public float Width { get; set; } = 0.1f;
 
-    public Color Color
-    {
-        get => color;
-        set => color = value;
-    }
+    [field: Designer]
+    public Color Color { get; set; } = Color.White;
 
     public Vector3 GetPosition(int index) => points[index];
 
@@ -61,7 +43,7 @@ public sealed class LineRenderer : Component
     }
 
     /// <summary>A point in world space, whichever space the points are kept in.</summary>
-    public Vector3 GetWorldPosition(int index) => useWorldSpace ? points[index] : Transform.TransformPoint(points[index]);
+    public Vector3 GetWorldPosition(int index) => UseWorldSpace ? points[index] : Transform.TransformPoint(points[index]);
 
     protected override void OnCreated() => Engine.Rendering.Add(this);
 

@@ -6,23 +6,17 @@ namespace Hookblade.Platform.Rendering;
 /// <summary>Draws one mesh at its object's placement.</summary>
 public sealed class MeshRenderer : Renderer
 {
-    [Designer]
-    private Mesh? mesh;
-
-    public Mesh? Mesh
-    {
-        get => mesh;
-        set => mesh = value;
-    }
+    [field: Designer]
+    public Mesh? Mesh { get; set; }
 
     public override void ForEachPart<TState>(ref TState state, PartVisitor<TState> draw)
     {
-        if (mesh is null)
+        if (Mesh is null)
         {
             return;
         }
 
         var world = WorldMatrix(Transform);
-        draw(ref state, mesh, world);
+        draw(ref state, Mesh, world);
     }
 }

@@ -10,37 +10,19 @@ public sealed class Button : Component
 {
     private readonly List<Action> listeners = [];
 
-    [Designer]
-    private bool interactable = true;
+    [field: Designer]
+    public bool Interactable { get; set; } = true;
 
-    [Designer]
-    private Color pressedTint = new(0.78f, 0.78f, 0.78f);
+    [field: Designer]
+    public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
 
-    [Designer]
-    private Color disabledTint = new(0.78f, 0.78f, 0.78f, 0.5f);
-
-    public bool Interactable
-    {
-        get => interactable;
-        set => interactable = value;
-    }
-
-    public Color PressedTint
-    {
-        get => pressedTint;
-        set => pressedTint = value;
-    }
-
-    public Color DisabledTint
-    {
-        get => disabledTint;
-        set => disabledTint = value;
-    }
+    [field: Designer]
+    public Color DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>The pointer went down on this button and has not come up yet.</summary>
     public bool IsPressed { get; internal set; }
 
-    public Color CurrentTint => !interactable ? disabledTint : IsPressed ? pressedTint : Color.White;
+    public Color CurrentTint => !Interactable ? DisabledTint : IsPressed ? PressedTint : Color.White;
 
     public void AddListener(Action listener)
     {

@@ -18,9 +18,6 @@ public sealed class Canvas : Component
     [Designer]
     private float matchWidthOrHeight = 0.5f;
 
-    [Designer]
-    private int sortOrder;
-
     public Vector2 ReferenceResolution
     {
         get => referenceResolution;
@@ -35,11 +32,8 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Set before the canvas is created; it fixes the canvas's place in the drawing order.</summary>
-    public int SortOrder
-    {
-        get => sortOrder;
-        set => sortOrder = value;
-    }
+    [field: Designer]
+    public int SortOrder { get; set; }
 
     /// <summary>Pixels per canvas unit on the screen.</summary>
     public float ScaleFactor => ScaleFor(new Vector2(Engine.Screen.Width, Engine.Screen.Height));

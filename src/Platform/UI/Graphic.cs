@@ -10,26 +10,14 @@ namespace Hookblade.Platform.UI;
 /// </summary>
 public abstract class Graphic : Component, IAnimatedProperties
 {
-    [Designer]
-    private Color color = Color.White;
-
-    [Designer]
-    private bool raycastTarget = true;
-
     private RectTransform? rect;
 
-    public Color Color
-    {
-        get => color;
-        set => color = value;
-    }
+    [field: Designer]
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>Catches the pointer, so that buttons drawn below it are not pressed.</summary>
-    public bool RaycastTarget
-    {
-        get => raycastTarget;
-        set => raycastTarget = value;
-    }
+    [field: Designer]
+    public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The rectangle this graphic fills.</summary>
     /// <exception cref="InvalidOperationException">The object has no rectangle transform.</exception>
@@ -37,7 +25,7 @@ public abstract class Graphic : Component, IAnimatedProperties
         ?? throw new InvalidOperationException($"{GetType().Name} on '{Object.Name}' needs a {nameof(RectTransform)} on the same object.");
 
     /// <summary>The colour drawn: a button on this object tints it while pressed or not interactable.</summary>
-    public Color DrawnColor => GetComponent<Button>() is { } button ? Multiply(color, button.CurrentTint) : color;
+    public Color DrawnColor => GetComponent<Button>() is { } button ? Multiply(Color, button.CurrentTint) : Color;
 
     /// <summary>The four corners of the rectangle in pixels on a surface of the given size, counter-clockwise from the lower left.</summary>
     public void GetPixelCorners(Canvas canvas, Vector2 surface, Span<Vector2> corners)
@@ -65,10 +53,10 @@ public abstract class Graphic : Component, IAnimatedProperties
     {
         value = name switch
         {
-            "alpha" => color.A,
-            "colorR" => color.R,
-            "colorG" => color.G,
-            "colorB" => color.B,
+            "alpha" => Color.A,
+            "colorR" => Color.R,
+            "colorG" => Color.G,
+            "colorB" => Color.B,
             _ => float.NaN,
         };
         return !float.IsNaN(value);
@@ -79,16 +67,16 @@ public abstract class Graphic : Component, IAnimatedProperties
         switch (name)
         {
             case "alpha":
-                color = color with { A = value };
+                Color = Color with { A = value };
                 return true;
             case "colorR":
-                color = color with { R = value };
+                Color = Color with { R = value };
                 return true;
             case "colorG":
-                color = color with { G = value };
+                Color = Color with { G = value };
                 return true;
             case "colorB":
-                color = color with { B = value };
+                Color = Color with { B = value };
                 return true;
             default:
                 return false;

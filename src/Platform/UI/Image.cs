@@ -10,25 +10,13 @@ namespace Hookblade.Platform.UI;
 public sealed class Image : Graphic
 {
     [Designer]
-    private Texture? texture;
-
-    [Designer]
-    private ImageFill fill;
-
-    [Designer]
     private float fillAmount = 1f;
 
-    public Texture? Texture
-    {
-        get => texture;
-        set => texture = value;
-    }
+    [field: Designer]
+    public Texture? Texture { get; set; }
 
-    public ImageFill Fill
-    {
-        get => fill;
-        set => fill = value;
-    }
+    [field: Designer]
+    public ImageFill Fill { get; set; }
 
     /// <summary>0 to 1; values outside are clamped, so a negative health shows an empty bar.</summary>
     public float FillAmount
@@ -38,7 +26,7 @@ public sealed class Image : Graphic
     }
 
     /// <summary>The share of the width drawn.</summary>
-    public float VisibleWidth => fill == ImageFill.Horizontal ? fillAmount : 1f;
+    public float VisibleWidth => Fill == ImageFill.Horizontal ? fillAmount : 1f;
 
     public override bool TryGetAnimatedProperty(string name, out float value)
     {

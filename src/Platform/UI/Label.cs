@@ -13,12 +13,6 @@ public sealed class Label : Graphic
     [Designer]
     private string text = string.Empty;
 
-    [Designer]
-    private float fontSize = 48f;
-
-    [Designer]
-    private TextAlignment alignment = TextAlignment.Center;
-
     private byte[] utf8 = [0];
     private int utf8Length;
     private bool encoded;
@@ -61,17 +55,11 @@ public sealed class Label : Graphic
     }
 
     /// <summary>Height of a line in canvas units.</summary>
-    public float FontSize
-    {
-        get => fontSize;
-        set => fontSize = value;
-    }
+    [field: Designer]
+    public float FontSize { get; set; } = 48f;
 
-    public TextAlignment Alignment
-    {
-        get => alignment;
-        set => alignment = value;
-    }
+    [field: Designer]
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
     /// <summary>Grows each time the text changes, so drawing code can keep its measurements until then.</summary>
     public int TextVersion { get; private set; }

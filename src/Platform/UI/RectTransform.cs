@@ -22,9 +22,6 @@ public sealed class RectTransform : Component
     [Designer]
     private Vector2 pivot = Half;
 
-    [Designer]
-    private Vector2 sizeDelta = new(100f, 100f);
-
     // The anchor point that the local position was last measured from.
     [Designer]
     private Vector2 appliedAnchor;
@@ -48,11 +45,8 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The size beyond what the anchors span: the whole size when both anchors are one point.</summary>
-    public Vector2 SizeDelta
-    {
-        get => sizeDelta;
-        set => sizeDelta = value;
-    }
+    [field: Designer]
+    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
     public Vector2 AnchoredPosition
     {
@@ -71,7 +65,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Width and height in canvas units.</summary>
-    public Vector2 Size => Object.GetComponent<Canvas>() is { } canvas ? canvas.Size : (ParentSize() * (anchorMax - anchorMin)) + sizeDelta;
+    public Vector2 Size => Object.GetComponent<Canvas>() is { } canvas ? canvas.Size : (ParentSize() * (anchorMax - anchorMin)) + SizeDelta;
 
     /// <summary>The rectangle's lower-left corner in its own space, where the pivot is the origin.</summary>
     public Vector2 LocalMin => Object.GetComponent<Canvas>() is null ? -pivot * Size : -Size * 0.5f;
@@ -81,7 +75,7 @@ public sealed class RectTransform : Component
     {
         AnchorMin = anchor;
         AnchorMax = anchor;
-        sizeDelta = size;
+        SizeDelta = size;
     }
 
     /// <summary>Stretches the rectangle over its parent's, inset by <paramref name="inset"/> on every side.</summary>
@@ -90,7 +84,7 @@ public sealed class RectTransform : Component
         AnchorMin = Vector2.Zero;
         AnchorMax = Vector2.One;
         pivot = Half;
-        sizeDelta = new Vector2(-2f * inset);
+        SizeDelta = new Vector2(-2f * inset);
         AnchoredPosition = Vector2.Zero;
     }
 

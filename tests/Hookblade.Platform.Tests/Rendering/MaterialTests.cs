@@ -51,6 +51,8 @@ public sealed class MaterialTests
 
         // A faded body cloned again starts from the designed material, not from the fade.
         Assert.Same(shared, clone.DrawnMaterial);
+        Assert.NotNull(clone.Mesh);
+        Assert.Same(live.Mesh, clone.Mesh);
         Assert.NotSame(shared, clone.Material);
         Assert.Equal(Red, clone.Material!.Color);
         Assert.Contains(clone, host.Engine.Rendering.Renderers);
