@@ -16,8 +16,8 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>Drawn frames an upload may go unused before it is released; one drawn again is simply uploaded again.</summary>
     public const int IdleFrames = 300;
 
-    private readonly Dictionary<Rendering.Mesh, (RlMesh Mesh, int Version, int LastUsed)> meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture, (Texture2D Texture, int Version, int LastUsed)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Uploads<Rendering.Mesh, RlMesh> meshes = new(static m => m.Version, Upload, Raylib.UnloadMesh);
+    private readonly Uploads<Texture, Texture2D> textures = new(static t => t.Version, Upload, Raylib.UnloadTexture);
     private int frame;
 
     public GpuCache() => White = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -28,50 +28,9 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>Meshes and textures held on the GPU.</summary>
     public int UploadCount => meshes.Count + textures.Count;
 
-    public RlMesh Get(Rendering.Mesh mesh)
-    {
-        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(meshes, mesh);
-        if (!Unsafe.IsNullRef(ref entry))
-        {
-            if (entry.Version == mesh.Version)
-            {
-                entry.LastUsed = frame;
-                return entry.Mesh;
-            }
+    public RlMesh Get(Rendering.Mesh mesh) => meshes.Get(mesh, frame);
 
-            Raylib.UnloadMesh(entry.Mesh);
-            meshes.Remove(mesh);
-        }
-
-        var uploaded = Upload(mesh);
-        meshes[mesh] = (uploaded, mesh.Version, frame);
-        return uploaded;
-    }
-
-    public Texture2D Get(Texture? texture)
-    {
-        if (texture is null)
-        {
-            return White;
-        }
-
-        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(textures, texture);
-        if (!Unsafe.IsNullRef(ref entry))
-        {
-            if (entry.Version == texture.Version)
-            {
-                entry.LastUsed = frame;
-                return entry.Texture;
-            }
-
-            Raylib.UnloadTexture(entry.Texture);
-            textures.Remove(texture);
-        }
-
-        var uploaded = Upload(texture);
-        textures[texture] = (uploaded, texture.Version, frame);
-        return uploaded;
-    }
+    public Texture2D Get(Texture? texture) => texture is null ? White : textures.Get(texture, frame);
 
     /// <summary>Called once per drawn frame; now and then releases the uploads that have gone unused.</summary>
     public void EndFrame()
@@ -82,40 +41,14 @@ internal sealed unsafe class GpuCache : IDisposable
             return;
         }
 
-        // Removing while enumerating is allowed for a dictionary, and allocates nothing.
-        foreach (var (mesh, entry) in meshes)
-        {
-            if (frame - entry.LastUsed > IdleFrames)
-            {
-                Raylib.UnloadMesh(entry.Mesh);
-                meshes.Remove(mesh);
-            }
-        }
-
-        foreach (var (texture, entry) in textures)
-        {
-            if (frame - entry.LastUsed > IdleFrames)
-            {
-                Raylib.UnloadTexture(entry.Texture);
-                textures.Remove(texture);
-            }
-        }
+        meshes.ReleaseIdle(frame);
+        textures.ReleaseIdle(frame);
     }
 
     public void Dispose()
     {
-        foreach (var (mesh, _, _) in meshes.Values)
-        {
-            Raylib.UnloadMesh(mesh);
-        }
-
-        foreach (var (texture, _, _) in textures.Values)
-        {
-            Raylib.UnloadTexture(texture);
-        }
-
-        meshes.Clear();
-        textures.Clear();
+        meshes.Dispose();
+        textures.Dispose();
     }
 
     private static RlMesh Upload(Rendering.Mesh source)
@@ -162,4 +95,56 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    /// <summary>One kind of upload, keyed by the object it was made from, with the version it was made at.</summary>
+    private sealed class Uploads<TSource, TGpu>(Func<TSource, int> version, Func<TSource, TGpu> upload, Action<TGpu> unload) : IDisposable
+        where TSource : class
+    {
+        private readonly Dictionary<TSource, (TGpu Gpu, int Version, int LastUsed)> entries = new(ReferenceEqualityComparer.Instance);
+
+        public int Count => entries.Count;
+
+        public TGpu Get(TSource source, int frame)
+        {
+            ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(entries, source);
+            if (!Unsafe.IsNullRef(ref entry))
+            {
+                if (entry.Version == version(source))
+                {
+                    entry.LastUsed = frame;
+                    return entry.Gpu;
+                }
+
+                unload(entry.Gpu);
+                entries.Remove(source);
+            }
+
+            var uploaded = upload(source);
+            entries[source] = (uploaded, version(source), frame);
+            return uploaded;
+        }
+
+        public void ReleaseIdle(int frame)
+        {
+            // Removing while enumerating is allowed for a dictionary, and allocates nothing.
+            foreach (var (source, entry) in entries)
+            {
+                if (frame - entry.LastUsed > IdleFrames)
+                {
+                    unload(entry.Gpu);
+                    entries.Remove(source);
+                }
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var (gpu, _, _) in entries.Values)
+            {
+                unload(gpu);
+            }
+
+            entries.Clear();
+        }
+    }
 }
