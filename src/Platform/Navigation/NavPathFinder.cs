@@ -16,14 +16,12 @@ internal sealed class NavPathFinder
     private readonly int[] cameFromRegion;
     private readonly int[] seen;
     private readonly int[] closed;
-    private float[] heapKeys;
-    private int[] heapRegions;
+    private readonly PriorityQueue<int, float> open;
     private readonly int[] corridor;
     private readonly Vector2[] lefts;
     private readonly Vector2[] rights;
     private readonly int[] funnelRegion;
     private int generation;
-    private int heapCount;
 
     public NavPathFinder(NavMesh mesh)
     {
@@ -38,8 +36,7 @@ internal sealed class NavPathFinder
         closed = new int[n];
 
         // Enough for each portal once; regions reopened by a shorter way may grow it.
-        heapKeys = new float[mesh.Portals.Length + 1];
-        heapRegions = new int[mesh.Portals.Length + 1];
+        open = new PriorityQueue<int, float>(mesh.Portals.Length + 1);
         corridor = new int[n];
         lefts = new Vector2[n + 2];
         rights = new Vector2[n + 2];
@@ -96,18 +93,16 @@ internal sealed class NavPathFinder
             generation = 1;
         }
 
-        heapCount = 0;
+        open.Clear();
         cost[start] = 0f;
         estimate[start] = Vector2.Distance(startPoint, goalPoint);
         entry[start] = startPoint;
         seen[start] = generation;
-        Push(estimate[start], start);
+        open.Enqueue(start, estimate[start]);
         var regions = mesh.Regions;
         var portals = mesh.Portals;
-        while (heapCount > 0)
+        while (open.TryDequeue(out var r, out var key))
         {
-            var (key, r) = Pop();
-
             // Skip entries left behind when a region was reached again by a shorter way.
             if (closed[r] == generation || key > estimate[r])
             {
@@ -140,7 +135,7 @@ internal sealed class NavPathFinder
                     entry[n] = at;
                     cameFrom[n] = p;
                     cameFromRegion[n] = r;
-                    Push(f, n);
+                    open.Enqueue(n, f);
                 }
             }
         }
@@ -212,64 +207,4 @@ internal sealed class NavPathFinder
     }
 
     private void AddCorner(NavPath path, Vector2 p, int funnelIndex) => path.Add(mesh.OnGround(p, funnelRegion[funnelIndex]));
-
-    private void Push(float key, int region)
-    {
-        if (heapCount == heapKeys.Length)
-        {
-            Array.Resize(ref heapKeys, heapCount * 2);
-            Array.Resize(ref heapRegions, heapCount * 2);
-        }
-
-        var i = heapCount++;
-        while (i > 0)
-        {
-            var parent = (i - 1) >> 1;
-            if (heapKeys[parent] <= key)
-            {
-                break;
-            }
-
-            heapKeys[i] = heapKeys[parent];
-            heapRegions[i] = heapRegions[parent];
-            i = parent;
-        }
-
-        heapKeys[i] = key;
-        heapRegions[i] = region;
-    }
-
-    private (float Key, int Region) Pop()
-    {
-        var top = (heapKeys[0], heapRegions[0]);
-        var key = heapKeys[--heapCount];
-        var region = heapRegions[heapCount];
-        var i = 0;
-        while (true)
-        {
-            var child = (2 * i) + 1;
-            if (child >= heapCount)
-            {
-                break;
-            }
-
-            if (child + 1 < heapCount && heapKeys[child + 1] < heapKeys[child])
-            {
-                child++;
-            }
-
-            if (heapKeys[child] >= key)
-            {
-                break;
-            }
-
-            heapKeys[i] = heapKeys[child];
-            heapRegions[i] = heapRegions[child];
-            i = child;
-        }
-
-        heapKeys[i] = key;
-        heapRegions[i] = region;
-        return top;
-    }
 }
