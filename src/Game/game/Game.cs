@@ -1,0 +1,161 @@
+using System.Globalization;
+using System.Numerics;
+using Hookblade.Platform;
+using Hookblade.Platform.Scenes;
+using Zavel.Timers;
+
+/// <summary>
+/// Runs one level: clones its template and places the runner at its start, then ends it in victory
+/// or defeat, crediting the level's coins to the profile and showing the win or lose camera.
+/// </summary>
+public class Game : SingletonBehaviour<Game>
+{
+    public const string PlayerStartPointName = "PlayerStartPoint";
+
+    private const float EndCameraDelay = 1f;
+
+    public SceneObject? levelRoot;
+    public bool loadLevels = true;
+    public int defaultLevel = -1;
+    public SceneObject[] levels = [];
+    public SceneObject? winCameraTemplate;
+    public SceneObject? loseCameraTemplate;
+    public SceneObject? levelInstance;
+
+    public event Action? onLevelCompleted;
+
+    public event Action? onLevelFailed;
+
+    private static int currentLevel => Global.Instance.gameMain.currentLevel;
+
+    public void LoadLevelAssets()
+    {
+        if (!loadLevels)
+        {
+            return;
+        }
+
+        var index = PickTemplate();
+        var clone = Engine.Clone(levels[index], Vector3.Zero, Quaternion.Identity);
+        levelInstance = clone;
+        if (levelRoot is not null)
+        {
+            clone.Transform.SetParent(levelRoot.Transform, keepWorldPlacement: true);
+        }
+
+        var player = PlayerController.Instance;
+        player.Object.SetActive(false);
+        var marker = clone.Transform.Find(PlayerStartPointName)
+            ?? throw new InvalidOperationException($"The level template '{levels[index].Name}' has no child named '{PlayerStartPointName}'.");
+        marker.Object.SetActive(false);
+        player.SetTransform(marker);
+        player.Object.SetActive(true);
+    }
+
+    public void LevelCompleted()
+    {
+        var player = PlayerController.Instance;
+        User.user.currency += player.realCoins;
+        User.user.level = currentLevel;
+        User.Save();
+        StopPlayer(player);
+        _ = new Delayer(EndCameraDelay, ShowWinCamera);
+        Global.Instance.analytics.LevelCompleteEvent(currentLevel);
+        onLevelCompleted?.Invoke();
+    }
+
+    public void LevelFailed(bool dead)
+    {
+        var player = PlayerController.Instance;
+        User.user.currency += player.realCoins;
+        User.Save();
+        StopPlayer(player);
+        if (dead)
+        {
+            _ = new Delayer(EndCameraDelay, ShowLoseCamera);
+        }
+
+        Global.Instance.analytics.LevelFailEvent(currentLevel);
+        onLevelFailed?.Invoke();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        GameMain.CheckInstance();
+        LoadLevelAssets();
+        Global.Instance.analytics.LevelStartedEvent(currentLevel);
+        PlayerController.Instance.onDeath += OnPlayerDeath;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (PlayerController.instance is { } player)
+        {
+            player.onDeath -= OnPlayerDeath;
+        }
+    }
+
+    private static void StopPlayer(PlayerController player)
+    {
+        player.run = false;
+        player.inputActive = false;
+    }
+
+    /// <summary>
+    /// The template for the current level: the override or the level's own, and past the end of the list
+    /// any but the first, drawn anew at each start.
+    /// </summary>
+    private int PickTemplate()
+    {
+        var count = levels.Length;
+        if (count == 0)
+        {
+            throw new InvalidOperationException($"'{Object.Name}' loads levels but has no level templates.");
+        }
+
+        var index = defaultLevel >= 0 ? defaultLevel : currentLevel - 1;
+        if (index >= count)
+        {
+            index = count > 1 ? Engine.Random.Range(1, count) : 0;
+        }
+        else if (index < 0)
+        {
+            // Level numbers start at 1; anything below has no template of its own.
+            Engine.Log.Error($"Level {currentLevel.ToString(CultureInfo.InvariantCulture)} has no template; the first is played.");
+            index = 0;
+        }
+
+        return index;
+    }
+
+    private void OnPlayerDeath() => LevelFailed(true);
+
+    private void ShowWinCamera()
+    {
+        var player = PlayerController.Instance;
+        var camera = EndCamera(winCameraTemplate, player, player.Transform.Position);
+        camera.SetParent(player.Transform);
+    }
+
+    private void ShowLoseCamera()
+    {
+        var player = PlayerController.Instance;
+        var body = player.MainBone ?? player.Transform;
+        var camera = EndCamera(loseCameraTemplate, player, body.Position);
+        camera.rotation = false;
+        camera.smoothness = 1f;
+        camera.SetParent(body);
+    }
+
+    /// <summary>Switches the rig off and puts the end camera in its place, facing the way the rig faced.</summary>
+    private EasyVirtualParent EndCamera(SceneObject? template, PlayerController player, Vector3 position)
+    {
+        var rig = player.cameraController!;
+        rig.Object.SetActive(false);
+        var yaw = Rotations.ToEuler(rig.Transform.Rotation).Y;
+        var clone = Engine.Clone(template ?? throw new InvalidOperationException($"'{Object.Name}' has no end camera template."), position, Rotations.FromEuler(0f, yaw, 0f));
+        return clone.GetComponent<EasyVirtualParent>()
+            ?? throw new InvalidOperationException($"The end camera '{template.Name}' has no {nameof(EasyVirtualParent)}.");
+    }
+}

@@ -1,0 +1,353 @@
+using System.Numerics;
+using Hookblade.Platform;
+using Hookblade.Platform.Animation;
+using Hookblade.Platform.Input;
+using Hookblade.Platform.Physics;
+using Hookblade.Platform.Rendering;
+using Hookblade.Platform.Routines;
+using Hookblade.Platform.Scenes;
+using Zavel.Timers;
+
+/// <summary>
+/// The runner: its state, health and coins, and its control side. Each frame it runs along the view,
+/// turns short taps into hook throws at whatever hookable thing is under the finger, and keeps the rope
+/// and the hook wall on the pull; each physics step it turns the body toward where it runs.
+/// </summary>
+public class PlayerController : SingletonBehaviour<PlayerController>
+{
+    public const string HookableTag = "Hookable";
+    public const string HookLineEndName = "HookLineEnd";
+
+    private const float TapSeconds = 0.2f;
+    private const float TapPixels = 15f;
+    private const float TurnRate = 17f;
+
+    public enum State
+    {
+        Jumping = 0,
+        Moving = 1,
+        GetHit = 2,
+        Dead = 3,
+        Attack = 4,
+    }
+
+    public CameraController? cameraController;
+    public SceneObject? hookTip;
+    public LineRenderer? HookLine;
+    public Transform? hookLineRoot;
+    public SceneObject? swordBack;
+    public SceneObject? swordOnHand;
+    public SceneObject? hookWallTemplate;
+    public Hitbox? Hitbox;
+    public PhysicsBody[] ragdollBones = [];
+    public Transform? MainBone;
+    public Collider[] characterColliders = [];
+    public SceneObject[] characterMeshes = [];
+    public SceneObject? vfxImpact;
+    public SceneObject? vfxSpeed;
+    public float Health = 100f;
+    public bool run = true;
+    public bool inputActive = true;
+    public bool pcControls;
+    private PlayerMovementController? movementController;
+    private AnimationStateMachine? playerAnimator;
+    private SceneObject? hookWallInstance;
+    private float lastTimeTapDown;
+    private Vector3 startTapPosition;
+    private Transform? lineHookEnd;
+    private Transform? hookPosition;
+    public State CurrentState = State.Moving;
+    private readonly PhysicsHit[] hits = new PhysicsHit[20];
+
+#pragma warning disable CS0067 // Raised by the damage and death routines, which come with the titans.
+
+    /// <summary>Raised with the damage taken.</summary>
+    public event Action<int>? onRecieveDamage;
+
+    /// <summary>Raised when the runner has fallen for good.</summary>
+    public event Action? onDeath;
+#pragma warning restore CS0067
+
+    /// <summary>Coins earned in this level.</summary>
+    public int realCoins { get; set; }
+
+    /// <summary>Coins shown on the HUD, raised as each coin is picked up.</summary>
+    public int uiCoins { get; set; }
+
+    private PlayerMovementController Movement => movementController
+        ?? throw new InvalidOperationException($"{nameof(PlayerController)} on '{Object.Name}' needs a {nameof(PlayerMovementController)} on the same object.");
+
+    private CameraController Rig => cameraController
+        ?? throw new InvalidOperationException($"{nameof(PlayerController)} on '{Object.Name}' has no {nameof(cameraController)}.");
+
+    public void ThrowHook()
+    {
+        if (CurrentState != State.Moving)
+        {
+            return;
+        }
+
+        var camera = Rig.cam ?? throw new InvalidOperationException($"The camera rig '{Rig.Object.Name}' has no camera.");
+        var ray = camera.ScreenPointToRay(Engine.Input.PointerPosition);
+        var count = Engine.Physics.RaycastAll(ray.Origin, ray.Direction, hits);
+        var best = -1;
+        var bestDistance = float.PositiveInfinity;
+        for (var i = 0; i < count; i++)
+        {
+            if (hits[i].Distance < bestDistance && hits[i].Object.Tag == HookableTag)
+            {
+                best = i;
+                bestDistance = hits[i].Distance;
+            }
+        }
+
+        if (best < 0)
+        {
+            return;
+        }
+
+        var hit = hits[best];
+        StartRoutine(HookCoroutine(hit.Point, hit.Normal, hit.Transform));
+    }
+
+    public void Hook(Vector3 position, Vector3 normal, Transform target) => StartRoutine(HookCoroutine(position, normal, target));
+
+    public IEnumerator<Wait> HookCoroutine(Vector3 position, Vector3 normal, Transform target)
+    {
+        var movement = Movement;
+        if (movement.grounded)
+        {
+            CurrentState = State.Jumping;
+            movement.ActionJump(1f);
+            yield return Wait.ForSeconds(TapSeconds);
+            CurrentState = State.Moving;
+        }
+
+        movement.ActionHook(position, normal, target);
+    }
+
+    /// <summary>Places the runner on a start point and turns the view to face the way it faces.</summary>
+    public void SetTransform(Transform startTransform)
+    {
+        ArgumentNullException.ThrowIfNull(startTransform);
+        // A runner built under a root of its own is placed by that root.
+        var root = Transform.Parent ?? Transform;
+        root.Position = startTransform.Position;
+        root.Rotation = startTransform.Rotation;
+        Rig.LookImmediately(root.Forward);
+    }
+
+    public void ToggleRagdoll(bool ragdoll, Vector3 force)
+    {
+        foreach (var bone in ragdollBones)
+        {
+            bone.IsKinematic = !ragdoll;
+        }
+
+        foreach (var collider in characterColliders)
+        {
+            collider.Enabled = !ragdoll;
+        }
+
+        if (ragdoll && ragdollBones.Length > 0)
+        {
+            ragdollBones[0].AddVelocityChange(force);
+        }
+
+        if (playerAnimator is not null)
+        {
+            playerAnimator.Enabled = !ragdoll;
+        }
+    }
+
+    public void ToggleVisibility(bool visibility)
+    {
+        foreach (var mesh in characterMeshes)
+        {
+            mesh.SetActive(visibility);
+        }
+    }
+
+    /// <summary>Hands the runner back to the player once a titan's kill scene is over.</summary>
+    public void FinishedDeathCutscene()
+    {
+        swordBack?.SetActive(true);
+        swordOnHand?.SetActive(false);
+        Rig.SetLookAtTarget(null, 0f);
+        StartRoutine(WaitForCamera());
+    }
+
+    public IEnumerator<Wait> WaitForCamera()
+    {
+        yield return Wait.NextFrame;
+        var movement = Movement;
+        movement.InControl = true;
+        movement.BounceBack(Rotations.WorldUp);
+        CurrentState = State.Moving;
+    }
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        movementController = GetComponent<PlayerMovementController>();
+        playerAnimator = Object.GetComponentInChildren<AnimationStateMachine>();
+        var movement = Movement;
+        movement.onHookBegin += OnHookBegin;
+        movement.onHookEnd += OnHookEnd;
+        movement.onPlayerLand += OnPlayerLand;
+        movement.onPlayerAir += OnPlayerAir;
+        ToggleRagdoll(false, Vector3.Zero);
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (movementController is { } movement)
+        {
+            movement.onHookBegin -= OnHookBegin;
+            movement.onHookEnd -= OnHookEnd;
+            movement.onPlayerLand -= OnPlayerLand;
+            movement.onPlayerAir -= OnPlayerAir;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        var movement = Movement;
+        movement.animator?.SetBool("Running", run);
+        var hooking = movement.hooking;
+        HookLine?.Object.SetActive(hooking);
+        if (hooking)
+        {
+            FollowHook();
+        }
+
+        if (CurrentState == State.Attack)
+        {
+            return;
+        }
+
+        hookTip?.SetActive(!hooking);
+        var direction = Rig.playerForwardRelative;
+        if (pcControls)
+        {
+            var input = Engine.Input;
+            var axes = new Vector3(input.GetAxis(InputState.HorizontalAxis), 0f, input.GetAxis(InputState.VerticalAxis));
+            direction = VectorMath.NormalizedOrZero(axes);
+            run = axes.Length() > 0.1f;
+        }
+
+        if (!hooking && run)
+        {
+            movement.ActionWalk(direction);
+        }
+
+        if (!inputActive)
+        {
+            return;
+        }
+
+        ReadTap();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        var p = Transform.Position;
+        var ahead = p + Transform.Forward;
+        Vector3 heading;
+        if (pcControls)
+        {
+            var f = VectorMath.NormalizedOrZero(Movement.walkForce.finalForce);
+            heading = new Vector3(f.X, 0f, f.Z);
+        }
+        else
+        {
+            heading = Rig.playerForwardRelative;
+        }
+
+        Transform.LookAt(Vector3.Lerp(ahead, p + heading, Clock.FixedDeltaTime * TurnRate));
+    }
+
+    private void ReadTap()
+    {
+        var input = Engine.Input;
+        var now = Engine.Clock.Time;
+        var pointer = new Vector3(input.PointerPosition, 0f);
+        if (input.PointerDown)
+        {
+            lastTimeTapDown = now;
+            startTapPosition = pointer;
+        }
+
+        if (input.PointerUp && now - lastTimeTapDown < TapSeconds && Vector3.Distance(pointer, startTapPosition) < TapPixels)
+        {
+            ThrowHook();
+        }
+    }
+
+    private void FollowHook()
+    {
+        if (hookWallInstance.IsAlive() && hookPosition.IsAlive())
+        {
+            hookWallInstance!.Transform.Position = hookPosition!.Position;
+        }
+
+        if (HookLine is not null && hookLineRoot is not null && lineHookEnd.IsAlive())
+        {
+            HookLine.SetPosition(0, Transform.InverseTransformPoint(hookLineRoot.Position));
+            HookLine.SetPosition(1, Transform.InverseTransformPoint(lineHookEnd!.Position));
+        }
+    }
+
+    private void OnHookBegin(Transform marker, Vector3 normal)
+    {
+        vfxSpeed?.SetActive(true);
+        DestroyHookWall();
+        hookPosition = marker;
+        if (hookWallTemplate is null)
+        {
+            return;
+        }
+
+        // The wall plate's forward faces into the surface it bites.
+        var wall = Engine.Clone(hookWallTemplate, marker.Position, Rotations.LookRotation(-normal, Rotations.WorldUp));
+        hookWallInstance = wall;
+        lineHookEnd = wall.Transform.Find(HookLineEndName);
+    }
+
+    private void OnHookEnd()
+    {
+        vfxSpeed?.SetActive(false);
+        DestroyHookWall();
+    }
+
+    private void DestroyHookWall()
+    {
+        if (hookWallInstance.IsAlive())
+        {
+            hookWallInstance!.Destroy();
+        }
+
+        hookWallInstance = null;
+    }
+
+    private void OnPlayerLand()
+    {
+        if (vfxImpact is null)
+        {
+            return;
+        }
+
+        var below = Rotations.WorldUp;
+        var impact = Engine.Clone(vfxImpact, Transform.Position - below, Rotations.FromEuler(90f, 0f, 0f));
+        _ = new Looper(0.2f, _ =>
+        {
+            if (impact.IsAlive())
+            {
+                impact.Transform.Position = Transform.Position - below;
+            }
+        });
+    }
+
+    private void OnPlayerAir() => Movement.ActionJump(7f);
+}
