@@ -45,4 +45,5 @@ public sealed class Recorder : Component
 }
 
 /// <summary>Shared by reference between a template and its clones, so both write to one journal.</summary>
+[SharedAsset]
 public sealed class Journal : List<string>;

@@ -1,9 +1,12 @@
+using Hookblade.Platform.Scenes;
+
 namespace Hookblade.Platform.Animation;
 
 /// <summary>
 /// Keyframed curves on bones' local position, rotation and scale and on named component properties,
 /// and events at clip times. Clips are shared assets: machines bind them to their own objects.
 /// </summary>
+[SharedAsset]
 public sealed class AnimationClip
 {
     private readonly List<ClipTrack> tracks = [];

@@ -1,9 +1,12 @@
+using Hookblade.Platform.Scenes;
+
 namespace Hookblade.Platform.Animation;
 
 /// <summary>
 /// The shared description of an animation state machine: its parameters and, on its one layer, its
 /// states and transitions. Built in code or from content, then used by any number of machines.
 /// </summary>
+[SharedAsset]
 public sealed class AnimationController
 {
     private readonly List<AnimationParameter> parameters = [];

@@ -4,7 +4,8 @@ using System.Diagnostics;
 namespace Hookblade.Platform;
 
 /// <summary>
-/// The per-frame clocks. Readings move only between frames, so they are constant within a frame.
+/// The per-frame clocks. Readings move only between frames, so they are constant within a frame, except
+/// that inside a fixed physics step the game clock reads that step's own time and length.
 /// </summary>
 public sealed class Clock
 {
@@ -28,11 +29,11 @@ public sealed class Clock
         localStart = localStartOverride ?? DateTime.Now;
     }
 
-    /// <summary>Scaled seconds since the app started.</summary>
-    public float Time => (float)time;
+    /// <summary>Scaled seconds since the app started; inside a physics step, the time that step reaches.</summary>
+    public float Time => (float)TimeExact;
 
-    /// <summary>Scaled seconds since the app started, at full precision.</summary>
-    public double TimeExact => time;
+    /// <summary>Scaled seconds since the app started, at full precision; inside a physics step, that step's time.</summary>
+    public double TimeExact => InPhysicsStep ? PhysicsTime : time;
 
     /// <summary>Scaled length of this frame, or of the fixed step while one runs.</summary>
     public float DeltaTime => InPhysicsStep ? FixedDeltaTime : deltaTime;

@@ -1,9 +1,12 @@
+using Hookblade.Platform.Scenes;
+
 namespace Hookblade.Platform.Cutscenes;
 
 /// <summary>
 /// A cutscene asset: named output tracks in order and a length. Assets are shared between the
 /// directors that play them, so they hold no playback state.
 /// </summary>
+[SharedAsset]
 public sealed class CutsceneTimeline
 {
     private readonly CutsceneTrack[] tracks;

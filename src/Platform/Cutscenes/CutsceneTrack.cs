@@ -1,6 +1,9 @@
+using Hookblade.Platform.Scenes;
+
 namespace Hookblade.Platform.Cutscenes;
 
-/// <summary>One named output of a cutscene timeline; its cues are sorted by time.</summary>
+/// <summary>One named output of a cutscene timeline; its cues are sorted by time. Shared with its timeline.</summary>
+[SharedAsset]
 public abstract class CutsceneTrack
 {
     private protected CutsceneTrack(string name)

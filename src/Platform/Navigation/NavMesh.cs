@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hookblade.Platform.Scenes;
 
 namespace Hookblade.Platform.Navigation;
 
@@ -7,6 +8,7 @@ namespace Hookblade.Platform.Navigation;
 /// over the rectangles and pull the result straight through their portals. Queries reuse buffers
 /// kept with the mesh, so they allocate nothing; use a mesh from the main thread only.
 /// </summary>
+[SharedAsset]
 public sealed class NavMesh
 {
     private readonly Vector2 origin;

@@ -1,6 +1,9 @@
+using Hookblade.Platform.Scenes;
+
 namespace Hookblade.Platform.Navigation;
 
 /// <summary>How a navigation mesh is baked: the grid it is rasterised on and the agent it is made for.</summary>
+[SharedAsset]
 public sealed record NavMeshSettings
 {
     /// <summary>Side of one rasterisation cell in world units; smaller follows outlines closer.</summary>

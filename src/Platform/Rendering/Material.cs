@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hookblade.Platform.Scenes;
 
 namespace Hookblade.Platform.Rendering;
 
@@ -7,6 +8,7 @@ namespace Hookblade.Platform.Rendering;
 /// it gives off) and textures with an offset (<c>_MainTex</c>). Materials are shared by every renderer that uses
 /// them; a renderer's own instance is a copy that changes alone.
 /// </summary>
+[SharedAsset]
 public sealed class Material
 {
     public const string ColorProperty = "_Color";

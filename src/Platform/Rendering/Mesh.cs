@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hookblade.Platform.Scenes;
 
 namespace Hookblade.Platform.Rendering;
 
@@ -6,6 +7,7 @@ namespace Hookblade.Platform.Rendering;
 /// Triangles as vertex lists: positions, normals and texture coordinates share an index, three indices make a
 /// triangle. A mesh is shared data; renderers point at it and the backend uploads it once per version.
 /// </summary>
+[SharedAsset]
 public sealed class Mesh
 {
     /// <summary>Indices are 16 bits wide on the GPU.</summary>

@@ -1,6 +1,9 @@
+using Hookblade.Platform.Scenes;
+
 namespace Hookblade.Platform.Rendering;
 
 /// <summary>An RGBA image made in code, shared by materials and UI images; the backend uploads it once per version.</summary>
+[SharedAsset]
 public sealed class Texture
 {
     private readonly Color[] pixels;

@@ -12,11 +12,17 @@ namespace Hookblade.Platform.Scenes;
 /// state has its construction values; then its designer fields (public fields, and fields marked
 /// <see cref="DesignerAttribute"/>) are copied. References into the copied hierarchy are pointed at the
 /// copy's own objects; references outside it are kept; serialisable plain classes, arrays and lists
-/// are copied deep.
+/// are copied deep; <see cref="SharedAssetAttribute"/> classes are shared; other plain classes and
+/// delegates keep the copy's construction value. A designer field of a type that cannot be copied
+/// faithfully (other collections, structs holding references) is an error when its type is first planned.
 /// </summary>
 internal sealed class Cloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldPlans = new();
+    private static readonly ConcurrentDictionary<Type, (FieldInfo Field, FieldKind Kind)[]> FieldPlans = new();
+    private static readonly ConcurrentDictionary<Type, string?> StructProblems = new();
+
+    [ThreadStatic]
+    private static HashSet<Type>? planning;
     private static readonly ConcurrentDictionary<Type, Func<Component>> Factories = new();
 
     private readonly Engine engine;
@@ -104,11 +110,28 @@ internal sealed class Cloner
         return copy;
     }
 
+    /// <summary>Plans the component types of a hierarchy, so a field cloning cannot copy is an error now.</summary>
+    public static void CheckCloneable(SceneObject root)
+    {
+        foreach (var component in root.Components)
+        {
+            Factories.GetOrAdd(component.GetType(), MakeFactory);
+            PlanOf(component.GetType());
+        }
+
+        var t = root.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            CheckCloneable(t.GetChild(i).Object);
+        }
+    }
+
     private static void CopyFields(object from, object to, CloneContext ctx)
     {
-        foreach (var field in FieldPlans.GetOrAdd(from.GetType(), PlanFields))
+        foreach (var (field, kind) in PlanOf(from.GetType()))
         {
-            field.SetValue(to, CopyValue(field.GetValue(from), ctx));
+            var value = field.GetValue(from);
+            field.SetValue(to, kind == FieldKind.Assign ? value : CopyValue(value, ctx));
         }
     }
 
@@ -130,7 +153,7 @@ internal sealed class Cloner
         }
 
         var type = value.GetType();
-        if (type.IsValueType)
+        if (type.IsValueType || IsShared(type))
         {
             return value;
         }
@@ -140,9 +163,10 @@ internal sealed class Cloner
             return done;
         }
 
-        if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        if (IsList(type))
         {
-            var copy = (IList)Activator.CreateInstance(type)!;
+            var list = (IList)value;
+            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
             ctx.Deep[value] = copy;
             foreach (var item in list)
             {
@@ -152,7 +176,7 @@ internal sealed class Cloner
             return copy;
         }
 
-        if (type.IsDefined(typeof(SerializableAttribute), inherit: false) && !typeof(Delegate).IsAssignableFrom(type))
+        if (IsSerializable(type))
         {
             var copy = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor
                 ? ctor.Invoke(null)
@@ -162,8 +186,9 @@ internal sealed class Cloner
             return copy;
         }
 
-        // Meshes, materials, tuning assets and other shared things are kept by reference.
-        return value;
+        // Only a field typed as an interface or object gets here with a plain class; its plan could not know.
+        throw new InvalidOperationException(
+            $"A {TypeName(type)} cannot be cloned: it is neither [Serializable] nor a [SharedAsset]. Mark the class as one or the other.");
     }
 
     private static Array CopyArray(Array array, CloneContext ctx)
@@ -189,24 +214,160 @@ internal sealed class Cloner
         return copy;
     }
 
-    private static FieldInfo[] PlanFields(Type type)
+    private static (FieldInfo Field, FieldKind Kind)[] PlanOf(Type type)
     {
-        var fields = new List<FieldInfo>();
+        if (FieldPlans.TryGetValue(type, out var plan))
+        {
+            return plan;
+        }
+
+        // A serialisable class may hold itself, directly or through others: a type being planned counts as fine.
+        planning ??= [];
+        if (!planning.Add(type))
+        {
+            return [];
+        }
+
+        try
+        {
+            plan = PlanFields(type);
+            FieldPlans.TryAdd(type, plan);
+            return plan;
+        }
+        finally
+        {
+            planning.Remove(type);
+        }
+    }
+
+    private static (FieldInfo Field, FieldKind Kind)[] PlanFields(Type type)
+    {
+        var fields = new List<(FieldInfo, FieldKind)>();
         for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 var designer = f.IsDefined(typeof(DesignerAttribute));
-                var copied = designer || (f.IsPublic && !f.IsInitOnly && !f.IsDefined(typeof(RunStateAttribute)));
-                if (copied && !typeof(Delegate).IsAssignableFrom(f.FieldType))
+                if (!designer && !(f.IsPublic && !f.IsInitOnly && !f.IsDefined(typeof(RunStateAttribute))))
                 {
-                    fields.Add(f);
+                    continue;
+                }
+
+                string? problem;
+                FieldKind kind;
+                try
+                {
+                    kind = Classify(f.FieldType, out problem);
+                }
+                catch (InvalidOperationException inner)
+                {
+                    throw new InvalidOperationException($"{TypeName(type)}.{f.Name}: {inner.Message}", inner);
+                }
+
+                if (problem is not null)
+                {
+                    throw new InvalidOperationException(
+                        $"{TypeName(type)}.{f.Name}: cloning cannot copy {problem}. Use a List, an array or a [Serializable] " +
+                        "class (with [Serializable] entries), mark the type [SharedAsset] to share it, or keep the field out of " +
+                        "designer data ([RunState], or private without [Designer]) so each copy keeps its construction value.");
+                }
+
+                if (kind != FieldKind.Keep)
+                {
+                    fields.Add((f, kind));
                 }
             }
         }
 
         return [.. fields];
     }
+
+    /// <summary>How a designer field of a type is copied, or why it cannot be.</summary>
+    private static FieldKind Classify(Type type, out string? problem)
+    {
+        problem = null;
+        if (typeof(Delegate).IsAssignableFrom(type))
+        {
+            // Handlers point at the original's objects; a copy starts with what its constructor gave.
+            return FieldKind.Keep;
+        }
+
+        if (type == typeof(string) || IsShared(type))
+        {
+            return FieldKind.Assign;
+        }
+
+        if (type.IsValueType)
+        {
+            problem = StructProblem(type);
+            return FieldKind.Assign;
+        }
+
+        if (type.IsArray || IsList(type))
+        {
+            var element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+            if (Classify(element, out problem) == FieldKind.Keep && problem is null)
+            {
+                problem = $"a {TypeName(type)}, whose {TypeName(element)} entries could only be shared";
+            }
+
+            return FieldKind.Copy;
+        }
+
+        if (typeof(SceneObject).IsAssignableFrom(type) || typeof(Transform).IsAssignableFrom(type) ||
+            typeof(Component).IsAssignableFrom(type) || type.IsInterface || type == typeof(object))
+        {
+            // Scene references are remapped; what an interface holds is known only when copying.
+            return FieldKind.Copy;
+        }
+
+        if (typeof(IEnumerable).IsAssignableFrom(type))
+        {
+            problem = $"a {TypeName(type)}";
+            return FieldKind.Copy;
+        }
+
+        if (IsSerializable(type))
+        {
+            PlanOf(type);
+            return FieldKind.Copy;
+        }
+
+        // Run-time state in a plain class (a state object, a cache): each copy keeps the one its constructor made.
+        return FieldKind.Keep;
+    }
+
+    /// <summary>Why copying a struct bit for bit would not give a faithful copy, or none.</summary>
+    private static string? StructProblem(Type type) => StructProblems.GetOrAdd(type, static t =>
+    {
+        if (t.IsPrimitive || t.IsEnum || t.IsPointer)
+        {
+            return null;
+        }
+
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var ft = f.FieldType;
+            var fine = ft == typeof(string) || IsShared(ft) || ft.IsPointer || (ft.IsValueType && StructProblem(ft) is null);
+            if (!fine)
+            {
+                return $"a {TypeName(t)}, a struct whose field {f.Name} holds a {TypeName(ft)} that a copy would share";
+            }
+        }
+
+        return null;
+    });
+
+    private static bool IsShared(Type type) => type.IsDefined(typeof(SharedAssetAttribute), inherit: true);
+
+    private static bool IsSerializable(Type type) =>
+        type.IsDefined(typeof(SerializableAttribute), inherit: false) && !typeof(Delegate).IsAssignableFrom(type);
+
+    private static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+
+    private static string TypeName(Type type) => type.IsGenericType
+        ? $"{type.Name[..type.Name.IndexOf('`', StringComparison.Ordinal)]}<{string.Join(", ", type.GetGenericArguments().Select(TypeName))}>"
+        : type.Name;
 
     private static Func<Component> MakeFactory(Type type)
     {
@@ -216,6 +377,18 @@ internal sealed class Cloner
         }
 
         return Expression.Lambda<Func<Component>>(Expression.New(type)).Compile();
+    }
+
+    private enum FieldKind
+    {
+        /// <summary>Not copied: the copy keeps its construction value.</summary>
+        Keep,
+
+        /// <summary>The value itself: plain structs, strings, shared assets.</summary>
+        Assign,
+
+        /// <summary>Remapped into the copy or copied deep, by what the value is.</summary>
+        Copy,
     }
 
     private sealed class CloneContext

@@ -104,7 +104,9 @@ public sealed class SceneManager
         engine.Lifecycle.BeginBuild();
         try
         {
-            return build();
+            var template = build();
+            Cloner.CheckCloneable(template);
+            return template;
         }
         finally
         {

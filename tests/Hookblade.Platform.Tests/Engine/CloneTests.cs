@@ -97,4 +97,131 @@ public sealed class CloneTests
         Assert.True(Vector3.Distance(Vector3.UnitX, clone.Transform.Forward) < 1e-4f, $"facing {clone.Transform.Forward}");
         Assert.Equal(new Vector3(2, 2, 2), clone.Transform.LocalScale);
     }
+
+    [Fact]
+    public void Plain_class_fields_start_from_construction_and_shared_assets_are_shared()
+    {
+        using var host = new HeadlessHost();
+        var asset = new Tuning();
+        var template = host.Engine.MakeTemplate(() =>
+        {
+            var root = new SceneObject("titan");
+            var brain = root.AddComponent<Brain>();
+            brain.Idle.Entered = 3;
+            brain.Spare = new State();
+            brain.Tuning = asset;
+            brain.OnHit = () => { };
+            return root;
+        });
+        var original = template.GetComponent<Brain>()!;
+
+        var first = host.Engine.Clone(template).GetComponent<Brain>()!;
+        var second = host.Engine.Clone(template).GetComponent<Brain>()!;
+
+        Assert.NotSame(original.Idle, first.Idle);
+        Assert.NotSame(first.Idle, second.Idle);
+        Assert.Equal(0, first.Idle.Entered);
+        Assert.Null(first.Spare);
+        Assert.Same(asset, first.Tuning);
+        Assert.Null(first.OnHit); // handlers point at the original's objects
+    }
+
+    [Theory]
+    [InlineData(typeof(WithDictionary), "WithDictionary.Table", "Dictionary<String, Int32>")]
+    [InlineData(typeof(WithHashSet), "WithHashSet.seen", "HashSet<Int32>")]
+    [InlineData(typeof(WithSceneStruct), "WithSceneStruct.Link", "field Target holds a SceneObject")]
+    [InlineData(typeof(WithListOfPlain), "WithListOfPlain.States", "State entries could only be shared")]
+    [InlineData(typeof(WithNestedDictionary), "WithNestedDictionary.Settings: Holder.Table", "Dictionary<String, Int32>")]
+    public void A_field_cloning_cannot_copy_fails_the_template_build(Type component, string field, string what)
+    {
+        using var host = new HeadlessHost();
+
+        var error = Assert.Throws<InvalidOperationException>(() => host.Engine.MakeTemplate(() =>
+        {
+            var root = new SceneObject("bad");
+            root.AddComponent((Component)Activator.CreateInstance(component)!);
+            return root;
+        }));
+
+        Assert.StartsWith(field + ":", error.Message, StringComparison.Ordinal);
+        Assert.Contains(what, error.Message, StringComparison.Ordinal);
+        Assert.Contains("[SharedAsset]", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_platform_component_can_be_a_template()
+    {
+        using var host = new HeadlessHost();
+        var types = typeof(Component).Assembly.GetTypes()
+            .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null);
+
+        foreach (var type in types)
+        {
+            host.Engine.MakeTemplate(() =>
+            {
+                var root = new SceneObject(type.Name);
+                root.AddComponent((Component)Activator.CreateInstance(type)!);
+                return root;
+            });
+        }
+    }
+
+    public sealed class State
+    {
+        public int Entered;
+    }
+
+    [SharedAsset]
+    public sealed class Tuning
+    {
+        public float Speed = 2f;
+    }
+
+    public sealed class Brain : Component
+    {
+        public State Idle = new();
+        public State? Spare;
+        public Tuning? Tuning;
+        public Action? OnHit;
+    }
+
+    public sealed class WithDictionary : Component
+    {
+        public Dictionary<string, int> Table = [];
+    }
+
+    public sealed class WithHashSet : Component
+    {
+        [Designer]
+        private readonly HashSet<int> seen = [];
+
+        public HashSet<int> Seen => seen;
+    }
+
+    public struct SceneLink
+    {
+        public SceneObject? Target;
+        public float Weight;
+    }
+
+    public sealed class WithSceneStruct : Component
+    {
+        public SceneLink Link;
+    }
+
+    public sealed class WithListOfPlain : Component
+    {
+        public List<State> States = [];
+    }
+
+    [Serializable]
+    public sealed class Holder
+    {
+        public Dictionary<string, int> Table = [];
+    }
+
+    public sealed class WithNestedDictionary : Component
+    {
+        public Holder Settings = new();
+    }
 }

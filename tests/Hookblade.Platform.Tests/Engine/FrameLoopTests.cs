@@ -74,6 +74,31 @@ public sealed class FrameLoopTests
     }
 
     [Fact]
+    public void Inside_a_physics_step_the_clock_reads_that_steps_time()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.05f };
+        var probe = new SceneObject("o").AddComponent<TimeProbe>();
+        probe.Run(WaitSteps(probe));
+
+        host.Step(2); // steps reach 0.02 and 0.04, then 0.06, 0.08 and 0.1
+
+        double[] steps = [0.02, 0.04, 0.06, 0.08, 0.1];
+        Assert.Equal(steps, probe.StepTimes.Select(t => Math.Round(t, 4)));
+        Assert.Equal([0.02, 0.04, 0.06], probe.Routine.Select(t => Math.Round(t, 4)));
+        Assert.Equal([0.05, 0.1], probe.After.Select(t => Math.Round(t, 4))); // the frame's time again
+        Assert.All(probe.Lengths, d => Assert.Equal(Clock.FixedDeltaTime, d));
+
+        static IEnumerator<Wait> WaitSteps(TimeProbe probe)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                yield return Wait.NextPhysicsStep;
+                probe.Routine.Add(probe.Engine.Clock.Time);
+            }
+        }
+    }
+
+    [Fact]
     public void A_long_frame_is_cut_so_physics_cannot_spiral()
     {
         using var host = new HeadlessHost { FrameTime = 10f };
@@ -133,5 +158,26 @@ public sealed class FrameLoopTests
         host.Step(3);
 
         Assert.Equal([1, 2], runs);
+    }
+
+    private sealed class TimeProbe : Component
+    {
+        public List<double> StepTimes { get; } = [];
+
+        public List<double> Routine { get; } = [];
+
+        public List<double> After { get; } = [];
+
+        public List<float> Lengths { get; } = [];
+
+        public Routine Run(IEnumerator<Wait> body) => StartRoutine(body);
+
+        protected override void OnPhysicsStep()
+        {
+            StepTimes.Add(Engine.Clock.Time);
+            Lengths.Add(Engine.Clock.DeltaTime);
+        }
+
+        protected override void OnAfterFrame() => After.Add(Engine.Clock.Time);
     }
 }
