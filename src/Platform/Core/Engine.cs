@@ -165,7 +165,7 @@ public sealed class Engine : IDisposable
         }
 
         Screen.EndFrame();
-        Preferences.Commit();
+        Preferences.CommitChanges();
         var end = Clock.Timestamp();
 
         timings.SceneLoads = t1 - start;

@@ -1,13 +1,15 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Hookblade.Platform.Storage;
 
 /// <summary>
 /// Preferences in a JSON file: {"ints": {...}, "floats": {...}, "strings": {...}}. A commit writes a
-/// temporary file, flushes it to disk and renames it over the old one, so a crash at any moment leaves
-/// the old file or the new one, never a torn one. A file that cannot be read is moved aside, never deleted.
+/// temporary file, flushes it to disk, renames it over the old one and flushes the folder, so a crash or a
+/// power cut at any moment leaves the old file or the new one, never a torn one. A file that cannot be read,
+/// wholly or in part, is moved aside, never deleted; the entries that could be read are kept.
 /// </summary>
-public sealed class JsonPreferencesFile(string path) : IPreferencesBacking
+public sealed partial class JsonPreferencesFile(string path) : IPreferencesBacking
 {
     private const string IntsGroup = "ints";
     private const string FloatsGroup = "floats";
@@ -17,28 +19,58 @@ public sealed class JsonPreferencesFile(string path) : IPreferencesBacking
 
     public string TemporaryPath => Path + ".tmp";
 
-    public Dictionary<string, PreferenceValue> Load(Log log)
+    private string FolderInTheWay => $"{Path} is a folder, not a file";
+
+    public LoadedPreferences Load(Log log)
     {
-        if (!File.Exists(Path))
+        if (Directory.Exists(Path))
         {
-            return [];
+            log.Error($"Preferences could not be read: {FolderInTheWay}. This run keeps them in memory and tries to save them at each change and on quit.");
+            return new LoadedPreferences([], SaveProblem: FolderInTheWay);
         }
 
+        if (!File.Exists(Path))
+        {
+            return new LoadedPreferences([]);
+        }
+
+        var dropped = new List<string>();
+        Dictionary<string, PreferenceValue> values;
         try
         {
-            return Parse(File.ReadAllBytes(Path));
+            values = Parse(File.ReadAllBytes(Path), dropped);
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException)
         {
             var aside = MoveAside();
             log.Line($"Preferences file {Path} could not be read ({e.Message}); it was kept as {aside} and the game starts from defaults.");
-            return [];
+            return new LoadedPreferences([]);
         }
+
+        if (dropped.Count == 0)
+        {
+            return new LoadedPreferences(values);
+        }
+
+        var kept = MoveAside();
+        log.Line($"Preferences file {Path} had entries that could not be read; it was kept as {kept} and the other {values.Count} entries are used.");
+        foreach (var entry in dropped)
+        {
+            log.Line("Preferences entry dropped: " + entry + ".");
+        }
+
+        return new LoadedPreferences(values, Salvaged: true);
     }
 
     public void Save(IReadOnlyDictionary<string, PreferenceValue> values)
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        if (Directory.Exists(Path))
+        {
+            throw new IOException(FolderInTheWay);
+        }
+
+        var folder = System.IO.Path.GetDirectoryName(Path)!;
+        Directory.CreateDirectory(folder);
         using (var stream = new FileStream(TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -54,11 +86,49 @@ public sealed class JsonPreferencesFile(string path) : IPreferencesBacking
         }
 
         File.Move(TemporaryPath, Path, overwrite: true);
+        FlushFolder(folder);
     }
 
-    internal static Dictionary<string, PreferenceValue> Parse(byte[] bytes)
+    /// <summary>Makes a rename in the folder durable: the rename lives in the folder's own entries.</summary>
+    /// <exception cref="IOException">The folder cannot be opened or flushed.</exception>
+    internal static void FlushFolder(string folder)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        if (OperatingSystem.IsWindows())
+        {
+            // NTFS commits renames through its journal; a folder cannot be opened as a file there.
+            return;
+        }
+
+        var fd = Open(folder, 0);
+        if (fd < 0)
+        {
+            throw new IOException($"The folder {folder} could not be opened to flush it: {Marshal.GetLastPInvokeErrorMessage()}");
+        }
+
+        try
+        {
+            if (Fsync(fd) != 0)
+            {
+                throw new IOException($"The folder {folder} could not be flushed: {Marshal.GetLastPInvokeErrorMessage()}");
+            }
+        }
+        finally
+        {
+            _ = Close(fd);
+        }
+    }
+
+    /// <summary>Reads a whole file; malformed entries go to <paramref name="dropped"/>, a malformed file throws.</summary>
+    internal static Dictionary<string, PreferenceValue> Parse(byte[] bytes, List<string> dropped)
+    {
+        // Editors on some systems start UTF-8 files with a byte-order mark, which the parser refuses.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith("\uFEFF"u8))
+        {
+            json = json[3..];
+        }
+
+        using var doc = JsonDocument.Parse(json);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
             throw new FormatException("expected a JSON object at the top");
@@ -72,19 +142,23 @@ public sealed class JsonPreferencesFile(string path) : IPreferencesBacking
                 IntsGroup => PreferenceKind.Int,
                 FloatsGroup => PreferenceKind.Float,
                 StringsGroup => PreferenceKind.String,
-                _ => throw new FormatException($"unknown group \"{group.Name}\", expected \"ints\", \"floats\" or \"strings\""),
+                _ => (PreferenceKind?)null,
             };
-            if (group.Value.ValueKind != JsonValueKind.Object)
+            if (kind is null || group.Value.ValueKind != JsonValueKind.Object)
             {
-                throw new FormatException($"\"{group.Name}\" must be an object");
+                dropped.Add($"\"{group.Name}\" must be one of the objects \"ints\", \"floats\" and \"strings\"");
+                continue;
             }
 
             foreach (var entry in group.Value.EnumerateObject())
             {
-                var value = ReadValue(kind, group.Name, entry);
-                if (!values.TryAdd(entry.Name, value))
+                if (ReadValue(kind.Value, entry.Value) is not { } value)
                 {
-                    throw new FormatException($"key \"{entry.Name}\" is stored twice");
+                    dropped.Add($"\"{group.Name}\".\"{entry.Name}\" must be {Expected(kind.Value)}, not {entry.Value.GetRawText()}");
+                }
+                else if (!values.TryAdd(entry.Name, value))
+                {
+                    dropped.Add($"\"{group.Name}\".\"{entry.Name}\" is stored a second time");
                 }
             }
         }
@@ -92,27 +166,20 @@ public sealed class JsonPreferencesFile(string path) : IPreferencesBacking
         return values;
     }
 
-    private static PreferenceValue ReadValue(PreferenceKind kind, string group, JsonProperty entry)
+    private static PreferenceValue? ReadValue(PreferenceKind kind, JsonElement v) => kind switch
     {
-        var v = entry.Value;
-        switch (kind)
-        {
-            case PreferenceKind.Int when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i):
-                return PreferenceValue.Of(i);
-            case PreferenceKind.Float when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f):
-                return PreferenceValue.Of(f);
-            case PreferenceKind.String when v.ValueKind == JsonValueKind.String:
-                return PreferenceValue.Of(v.GetString()!);
-            default:
-                var expected = kind switch
-                {
-                    PreferenceKind.Int => "a whole number",
-                    PreferenceKind.Float => "a finite number",
-                    _ => "a string",
-                };
-                throw new FormatException($"\"{group}\".\"{entry.Name}\" must be {expected}");
-        }
-    }
+        PreferenceKind.Int when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) => PreferenceValue.Of(i),
+        PreferenceKind.Float when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) => PreferenceValue.Of(f),
+        PreferenceKind.String when v.ValueKind == JsonValueKind.String => PreferenceValue.Of(v.GetString()!),
+        _ => null,
+    };
+
+    private static string Expected(PreferenceKind kind) => kind switch
+    {
+        PreferenceKind.Int => "a whole number from -2147483648 to 2147483647",
+        PreferenceKind.Float => "a finite number",
+        _ => "a string",
+    };
 
     private static void WriteGroup(Utf8JsonWriter writer, string name, IReadOnlyDictionary<string, PreferenceValue> values, PreferenceKind kind)
     {
@@ -155,4 +222,13 @@ public sealed class JsonPreferencesFile(string path) : IPreferencesBacking
             }
         }
     }
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static partial int Fsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int fd);
 }

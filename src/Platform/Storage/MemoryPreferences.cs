@@ -12,7 +12,7 @@ public sealed class MemoryPreferences : IPreferencesBacking
 
     public int CommitCount { get; private set; }
 
-    public Dictionary<string, PreferenceValue> Load(Log log) => new(committed);
+    public LoadedPreferences Load(Log log) => new(new Dictionary<string, PreferenceValue>(committed));
 
     public void Save(IReadOnlyDictionary<string, PreferenceValue> values)
     {

@@ -2,7 +2,8 @@ namespace Hookblade.Platform.Storage;
 
 /// <summary>
 /// Ints, floats and strings by key. Changes are kept in memory and committed to the backing at the end
-/// of a frame in which they changed, and on quit.
+/// of a frame in which they changed, and on quit. A commit that failed is tried again at the next change
+/// or on quit, not at every frame's end.
 /// </summary>
 public sealed class Preferences
 {
@@ -10,12 +11,16 @@ public sealed class Preferences
     private readonly Log log;
     private readonly Dictionary<string, PreferenceValue> values;
     private string? lastCommitError;
+    private bool failedSinceChange;
 
     public Preferences(IPreferencesBacking backing, Log log)
     {
         this.backing = backing;
         this.log = log;
-        values = backing.Load(log);
+        var loaded = backing.Load(log);
+        values = loaded.Values;
+        IsDirty = loaded.Salvaged;
+        lastCommitError = loaded.SaveProblem;
     }
 
     public bool IsDirty { get; private set; }
@@ -45,9 +50,15 @@ public sealed class Preferences
 
     public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value ?? throw new ArgumentNullException(nameof(value))));
 
-    public void DeleteKey(string key) => IsDirty |= values.Remove(key);
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key))
+        {
+            Changed();
+        }
+    }
 
-    /// <summary>Writes pending changes to the backing; a failure is logged and retried at the next commit.</summary>
+    /// <summary>Writes pending changes to the backing; a failure is logged once and the changes stay in memory.</summary>
     public void Commit()
     {
         if (!IsDirty)
@@ -60,15 +71,25 @@ public sealed class Preferences
             backing.Save(values);
             IsDirty = false;
             lastCommitError = null;
+            failedSinceChange = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Keep the changes in memory and try again; say so once, not every frame.
+            failedSinceChange = true;
             if (e.Message != lastCommitError)
             {
                 lastCommitError = e.Message;
                 log.Error("Preferences could not be saved: " + e.Message);
             }
+        }
+    }
+
+    /// <summary>The end-of-frame commit: skipped after a failure until something changes again.</summary>
+    public void CommitChanges()
+    {
+        if (!failedSinceChange)
+        {
+            Commit();
         }
     }
 
@@ -81,6 +102,12 @@ public sealed class Preferences
         }
 
         values[key] = value;
+        Changed();
+    }
+
+    private void Changed()
+    {
         IsDirty = true;
+        failedSinceChange = false;
     }
 }

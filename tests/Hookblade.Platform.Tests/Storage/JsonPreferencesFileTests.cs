@@ -55,7 +55,6 @@ public sealed class JsonPreferencesFileTests : IDisposable
     [Theory]
     [InlineData("{\"ints\":{\"user_level\":")]
     [InlineData("not json at all")]
-    [InlineData("{\"ints\":{\"user_level\":\"five\"}}")]
     [InlineData("[1,2,3]")]
     public void An_unreadable_file_is_kept_aside_and_the_store_starts_empty(string content)
     {
@@ -86,21 +85,120 @@ public sealed class JsonPreferencesFileTests : IDisposable
     }
 
     [Fact]
-    public void A_commit_that_cannot_write_is_logged_once_and_retried()
+    public void A_commit_that_cannot_write_is_logged_once_and_retried_at_the_next_change_or_quit()
     {
         var blocked = Path.Combine(folder, "blocked");
         File.WriteAllText(blocked, "a file where a folder should be");
+        var (log, sink) = RecordingLog();
+        var backing = new JsonPreferencesFile(Path.Combine(blocked, "preferences.json"));
+        var prefs = new Preferences(backing, log);
+        prefs.SetInt("user_level", 2);
+
+        prefs.CommitChanges();
+        prefs.CommitChanges();
+        Assert.True(prefs.IsDirty);
+        Assert.Single(sink.Errors);
+
+        // Frames after a failure leave the disk alone; the next change tries again, and so does a quit.
+        File.Delete(blocked);
+        prefs.CommitChanges();
+        Assert.True(prefs.IsDirty);
+        prefs.SetInt("user_level", 3);
+        prefs.CommitChanges();
+        Assert.False(prefs.IsDirty);
+        Assert.Equal(3, new Preferences(backing, log).GetInt("user_level"));
+
+        Directory.Delete(blocked, recursive: true);
+        File.WriteAllText(blocked, "in the way again");
+        prefs.SetInt("user_level", 4);
+        prefs.CommitChanges();
+        File.Delete(blocked);
+        prefs.CommitChanges();
+        Assert.True(prefs.IsDirty);
+        prefs.Commit();
+        Assert.Equal(4, new Preferences(backing, log).GetInt("user_level"));
+    }
+
+    [Fact]
+    public void A_profile_that_starts_with_a_byte_order_mark_loads()
+    {
+        File.WriteAllText(FilePath, "{\"ints\":{\"user_level\":6}}", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(0xEF, File.ReadAllBytes(FilePath)[0]);
+        var (log, sink) = RecordingLog();
+
+        var prefs = new Preferences(new JsonPreferencesFile(FilePath), log);
+
+        Assert.Equal(6, prefs.GetInt("user_level"));
+        Assert.Empty(sink.Entries);
+        Assert.Empty(Directory.GetFiles(folder, "preferences.unreadable-*.json"));
+    }
+
+    [Fact]
+    public void Bad_entries_are_dropped_one_line_each_and_the_good_ones_are_kept_and_written_back()
+    {
+        const string content = """
+            {"ints": {"user_level": 7, "user_currency": "lots", "big": 3000000000, "user_level": 8},
+             "floats": {"user_playTime": 12.5, "bad": true},
+             "strings": {"name": "Ana"},
+             "extras": {"x": 1}}
+            """;
+        File.WriteAllText(FilePath, content);
+        var (log, sink) = RecordingLog();
+        var backing = new JsonPreferencesFile(FilePath);
+
+        var prefs = new Preferences(backing, log);
+
+        Assert.Equal((7, 12.5f, "Ana"), (prefs.GetInt("user_level"), prefs.GetFloat("user_playTime"), prefs.GetString("name")));
+        Assert.False(prefs.HasKey("user_currency") || prefs.HasKey("big") || prefs.HasKey("bad"));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(folder, "preferences.unreadable-*.json"))));
+        var dropped = sink.Lines.Where(l => l.StartsWith("Preferences entry dropped: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(5, dropped.Count);
+        Assert.Contains(dropped, l => l.Contains("\"ints\".\"user_currency\" must be a whole number", StringComparison.Ordinal));
+        Assert.Contains(dropped, l => l.Contains("\"ints\".\"big\"", StringComparison.Ordinal) && l.Contains("3000000000", StringComparison.Ordinal));
+        Assert.Contains(dropped, l => l.Contains("\"ints\".\"user_level\" is stored a second time", StringComparison.Ordinal));
+        Assert.Contains(dropped, l => l.Contains("\"floats\".\"bad\"", StringComparison.Ordinal));
+        Assert.Contains(dropped, l => l.Contains("\"extras\"", StringComparison.Ordinal));
+
+        // The kept entries reach the disk with the first commit, though nothing changed.
+        prefs.CommitChanges();
+        var again = new Preferences(backing, log);
+        Assert.Equal((7, 12.5f, "Ana"), (again.GetInt("user_level"), again.GetFloat("user_playTime"), again.GetString("name")));
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_file_is_reported_once_and_the_run_goes_on_in_memory()
+    {
+        Directory.CreateDirectory(FilePath);
+        var (log, sink) = RecordingLog();
+
+        var prefs = new Preferences(new JsonPreferencesFile(FilePath), log);
+        prefs.SetInt("user_level", 2);
+        prefs.CommitChanges();
+        prefs.SetInt("user_level", 3);
+        prefs.CommitChanges();
+        prefs.Commit();
+
+        Assert.Contains("is a folder", Assert.Single(sink.Entries).Text);
+        Assert.Equal(3, prefs.GetInt("user_level"));
+        Assert.True(Directory.Exists(FilePath));
+    }
+
+    [Fact]
+    public void Flushing_a_folder_that_is_not_there_fails_by_name()
+    {
+        var missing = Path.Combine(folder, "gone");
+
+        var e = Assert.Throws<IOException>(() => JsonPreferencesFile.FlushFolder(missing));
+
+        Assert.Contains(missing, e.Message);
+        JsonPreferencesFile.FlushFolder(folder);
+    }
+
+    private static (Log Log, RecordingLogSink Sink) RecordingLog()
+    {
         var sink = new RecordingLogSink();
         var log = new Log();
         log.AddSink(sink);
-        var prefs = new Preferences(new JsonPreferencesFile(Path.Combine(blocked, "preferences.json")), log);
-        prefs.SetInt("user_level", 2);
-
-        prefs.Commit();
-        prefs.Commit();
-
-        Assert.True(prefs.IsDirty);
-        Assert.Single(sink.Errors);
-        Assert.Equal(2, prefs.GetInt("user_level"));
+        return (log, sink);
     }
 }
