@@ -11,6 +11,7 @@ internal sealed class CommandLine
           --headless        run without a window
           --seconds S       run S seconds of game frames, then exit
           --scene NAME      open the scene NAME first (default: MainMenuScene)
+          --level N         open level N (1 or more) as the game does, with its UI
           --data-dir DIR    keep the profile, logs and analytics in DIR
           --seed N          seed the random generator with N
           --size WxH        a screen of W by H pixels (default: 540x960), also without a window
@@ -23,6 +24,9 @@ internal sealed class CommandLine
     public float? Seconds { get; private set; }
 
     public string? Scene { get; private set; }
+
+    /// <summary>The level to open, from 1.</summary>
+    public int? Level { get; private set; }
 
     public string? DataDir { get; private set; }
 
@@ -52,15 +56,24 @@ internal sealed class CommandLine
                     break;
                 case "--seconds":
                     var seconds = ParseFloat(arg, Value(args, ref i));
-                    result.Seconds = seconds > 0f && float.IsFinite(seconds)
+                    result.Seconds = seconds > 0f && seconds <= HeadlessLoop.MaxSeconds
                         ? seconds
-                        : throw new FormatException($"--seconds needs a positive number of seconds, not '{args[i]}'.");
+                        : throw new FormatException(
+                            $"--seconds needs a positive number of seconds up to {Math.Floor(HeadlessLoop.MaxSeconds).ToString(CultureInfo.InvariantCulture)} ({int.MaxValue.ToString(CultureInfo.InvariantCulture)} frames), not '{args[i]}'.");
                     break;
                 case "--scene":
                     result.Scene = Value(args, ref i);
                     break;
+                case "--level":
+                    result.Level = int.TryParse(Value(args, ref i), NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level >= 1
+                        ? level
+                        : throw new FormatException($"--level needs a level number from 1, such as 3, not '{args[i]}'.");
+                    break;
                 case "--data-dir":
-                    result.DataDir = Value(args, ref i);
+                    var dataDir = Value(args, ref i);
+                    result.DataDir = !string.IsNullOrWhiteSpace(dataDir)
+                        ? dataDir
+                        : throw new FormatException("--data-dir needs the name of a folder, not an empty one.");
                     break;
                 case "--seed":
                     result.Seed = int.TryParse(Value(args, ref i), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
@@ -76,6 +89,11 @@ internal sealed class CommandLine
                 default:
                     throw new FormatException($"Unknown option '{arg}'. Try --help.");
             }
+        }
+
+        if (result.Level is not null && result.Scene is not null)
+        {
+            throw new FormatException("--level opens the level scene; leave out --scene.");
         }
 
         if (result.Screenshot is not null && result.Seconds is null)

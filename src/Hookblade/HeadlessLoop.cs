@@ -3,52 +3,49 @@ using Hookblade.Platform;
 
 namespace Hookblade;
 
-/// <summary>Runs frames without a window: a fixed count as fast as possible, or paced in real time until stopped.</summary>
+/// <summary>Runs frames without a window: a fixed count as fast as possible, or paced in real time, until stopped.</summary>
 internal static class HeadlessLoop
 {
-    private const float FrameTime = 1f / 60f;
+    public const int FramesPerSecond = 60;
 
-    public static void Run(Engine engine, float? seconds)
+    /// <summary>The longest timed run: as many frames as a run can count.</summary>
+    public const double MaxSeconds = (double)int.MaxValue / FramesPerSecond;
+
+    private const float FrameTime = 1f / FramesPerSecond;
+
+    /// <summary>Runs <paramref name="seconds"/> of frames, or until <paramref name="stop"/>.</summary>
+    public static RunEnd Run(Engine engine, float? seconds, CancellationToken stop)
     {
         if (seconds is { } s)
         {
-            var frames = (int)MathF.Ceiling(s / FrameTime);
+            var frames = (int)Math.Ceiling(s * (double)FramesPerSecond);
             for (var i = 0; i < frames; i++)
             {
+                if (stop.IsCancellationRequested)
+                {
+                    return RunEnd.Signalled;
+                }
+
                 engine.RunFrame(FrameTime);
             }
 
-            return;
+            return RunEnd.TimeUp;
         }
 
-        using var stop = new CancellationTokenSource();
-        void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        while (!stop.IsCancellationRequested)
         {
-            e.Cancel = true;
-            stop.Cancel();
-        }
-
-        // Unhooked before the token source goes, so a second Ctrl+C during shutdown finds nothing disposed.
-        Console.CancelKeyPress += OnCancel;
-        try
-        {
-            var clock = Stopwatch.StartNew();
-            var last = 0.0;
-            while (!stop.IsCancellationRequested)
+            var now = clock.Elapsed.TotalSeconds;
+            engine.RunFrame((float)(now - last));
+            last = now;
+            var next = TimeSpan.FromSeconds(last + FrameTime) - clock.Elapsed;
+            if (next > TimeSpan.Zero)
             {
-                var now = clock.Elapsed.TotalSeconds;
-                engine.RunFrame((float)(now - last));
-                last = now;
-                var next = TimeSpan.FromSeconds(last + FrameTime) - clock.Elapsed;
-                if (next > TimeSpan.Zero)
-                {
-                    stop.Token.WaitHandle.WaitOne(next);
-                }
+                stop.WaitHandle.WaitOne(next);
             }
         }
-        finally
-        {
-            Console.CancelKeyPress -= OnCancel;
-        }
+
+        return RunEnd.Signalled;
     }
 }

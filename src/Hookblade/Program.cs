@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Reflection;
 using Hookblade.Content;
 using Hookblade.Platform;
 using Hookblade.Platform.Analytics;
@@ -10,7 +12,11 @@ internal static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable);
 
-    /// <summary>Runs the game; 0 on a normal end, 1 when the game failed, 2 for bad input.</summary>
+    /// <summary>The program's version, as the log and the window report it.</summary>
+    public static string Version { get; } =
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "unknown";
+
+    /// <summary>Runs the game; 0 on a normal end (a signal included), 1 when the game failed, 2 for bad input.</summary>
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<string, string?> environment)
     {
         CommandLine options;
@@ -30,6 +36,12 @@ internal static class Program
             return 0;
         }
 
+        if (options.Screenshot is { } shot && ScreenshotProblem(shot) is { } problem)
+        {
+            errors.WriteLine("error: " + problem);
+            return 2;
+        }
+
         DataFolder folder;
         try
         {
@@ -41,6 +53,7 @@ internal static class Program
             return 2;
         }
 
+        using var signals = new QuitSignals();
         using var journal = new FileAnalyticsJournal(folder.AnalyticsJournal);
         using var fileLog = new FileLogSink(Path.Combine(folder.LogsFolder, "hookblade.log"));
         using var engine = new Engine(new EngineOptions
@@ -53,28 +66,37 @@ internal static class Program
         });
         GameContent.Register(engine);
 
-        var scene = options.Scene ?? GameContent.FirstScene;
-        if (!engine.Scenes.IsRegistered(scene))
+        if (OpenFirstScene(engine, options) is { } badScene)
         {
-            errors.WriteLine($"error: no scene is named '{scene}'. Known scenes: {string.Join(", ", engine.Scenes.SceneNames)}.");
+            errors.WriteLine("error: " + badScene);
             return 2;
         }
 
-        if (options.Size is var (width, height))
-        {
-            engine.Screen.Resize(width, height);
-        }
-
-        engine.Scenes.Load(scene);
         try
         {
+            RunEnd end;
             if (options.Headless)
             {
-                HeadlessLoop.Run(engine, options.Seconds);
-                return 0;
+                LogStart(engine, folder, $"headless, screen {engine.Screen.Width}x{engine.Screen.Height}");
+                end = HeadlessLoop.Run(engine, options.Seconds, signals.Token);
+            }
+            else if (WindowedRun.Run(engine, options, folder, signals.Token, errors) is { } windowEnd)
+            {
+                end = windowEnd;
+            }
+            else
+            {
+                return 1;
             }
 
-            return WindowedRun.Run(engine, options, errors);
+            var how = end switch
+            {
+                RunEnd.TimeUp => $"the timed run of {options.Seconds!.Value.ToString(CultureInfo.InvariantCulture)} s ended",
+                RunEnd.Signalled => $"{signals.Received} was received",
+                _ => "the window was closed",
+            };
+            engine.Log.Line("Hookblade quit: " + how + ".");
+            return 0;
         }
         catch (Exception e)
         {
@@ -85,5 +107,62 @@ internal static class Program
         {
             engine.Quit();
         }
+    }
+
+    /// <summary>Sizes the screen and asks for the first scene, or the level through the game's own flow; why not, when the scene is unknown.</summary>
+    internal static string? OpenFirstScene(Engine engine, CommandLine options)
+    {
+        var scene = options.Scene ?? GameContent.FirstScene;
+        if (!engine.Scenes.IsRegistered(scene))
+        {
+            return $"no scene is named '{scene}'. Known scenes: {string.Join(", ", engine.Scenes.SceneNames)}.";
+        }
+
+        if (options.Size is var (width, height))
+        {
+            engine.Screen.Resize(width, height);
+        }
+
+        if (options.Level is { } level)
+        {
+            GameMain.Instance.GoToLevel(level);
+        }
+        else
+        {
+            engine.Scenes.Load(scene);
+        }
+
+        return null;
+    }
+
+    /// <summary>The first line of a run's log: what ran, where its data lives and what it showed on.</summary>
+    public static void LogStart(Engine engine, DataFolder folder, string display) =>
+        engine.Log.Line($"Hookblade {Version} started: data folder {folder.Root}, {display}.");
+
+    /// <summary>Why a screenshot cannot be written at <paramref name="path"/>, found before the run rather than after it.</summary>
+    private static string? ScreenshotProblem(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (Directory.Exists(full))
+        {
+            return $"--screenshot needs a file name, but '{path}' is a folder.";
+        }
+
+        var folder = Path.GetDirectoryName(full)!;
+        if (!Directory.Exists(folder))
+        {
+            return $"--screenshot cannot write '{path}': the folder '{folder}' does not exist.";
+        }
+
+        try
+        {
+            using var probe = new FileStream(Path.Combine(folder, $".hookblade-{Guid.NewGuid():N}.tmp"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--screenshot cannot write '{path}': the folder '{folder}' cannot be written ({e.Message}).";
+        }
+
+        return null;
     }
 }

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Hookblade.Platform;
 using Hookblade.Platform.Desktop;
+using Hookblade.Platform.Hosting;
 
 namespace Hookblade;
 
@@ -10,9 +11,9 @@ namespace Hookblade;
 /// </summary>
 internal static class WindowedRun
 {
-    /// <summary>Opens the window and runs until it is closed or the timed run ends; 1 when no window can open here.</summary>
+    /// <summary>Opens the window and runs until it is closed, the timed run ends or <paramref name="stop"/>; none when no window can open here.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static int Run(Engine engine, CommandLine options, TextWriter errors)
+    public static RunEnd? Run(Engine engine, CommandLine options, DataFolder folder, CancellationToken stop, TextWriter errors)
     {
         var (width, height) = options.Size ?? (engine.Screen.Width, engine.Screen.Height);
         DesktopWindow window;
@@ -23,14 +24,14 @@ internal static class WindowedRun
         catch (WindowUnavailableException e)
         {
             errors.WriteLine("error: " + e.Message);
-            return 1;
+            return null;
         }
 
         using (window)
         {
-            window.Run(options.Seconds, options.Screenshot);
+            Program.LogStart(engine, folder, $"window {engine.Screen.Width}x{engine.Screen.Height}");
+            var closed = window.Run(options.Seconds, options.Screenshot, stop);
+            return closed ? RunEnd.Closed : stop.IsCancellationRequested ? RunEnd.Signalled : RunEnd.TimeUp;
         }
-
-        return 0;
     }
 }

@@ -77,12 +77,20 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
         }
     }
 
-    /// <summary>Runs frames at the window's pace until it is closed or <paramref name="seconds"/> have passed, then quits the engine.</summary>
+    /// <summary>Runs frames at the window's pace until it is closed, <paramref name="seconds"/> have passed or <paramref name="stop"/> is cancelled, then quits the engine.</summary>
     /// <param name="screenshotPath">Where to write a capture of the last frame of a timed run.</param>
-    public void Run(float? seconds = null, string? screenshotPath = null)
+    /// <returns>True when the window was closed; false when the time ran out or the run was stopped.</returns>
+    public bool Run(float? seconds = null, string? screenshotPath = null, CancellationToken stop = default)
     {
-        while (!Raylib.WindowShouldClose())
+        var closed = false;
+        while (!stop.IsCancellationRequested)
         {
+            if (Raylib.WindowShouldClose())
+            {
+                closed = true;
+                break;
+            }
+
             var dt = Raylib.GetFrameTime();
             var last = seconds is { } s && engine.Clock.UnscaledTimeExact + dt >= s - 1e-6;
             if (last && screenshotPath is not null)
@@ -98,6 +106,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
         }
 
         engine.Quit();
+        return closed;
     }
 
     /// <summary>Called by the engine at the start of each frame.</summary>

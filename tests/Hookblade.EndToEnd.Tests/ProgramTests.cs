@@ -54,7 +54,11 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--seconds")]
     [InlineData("--seconds", "soon")]
     [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "1e30")]
+    [InlineData("--seconds", "35791395")]
     [InlineData("--seed", "1.5")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "  ")]
     public void Malformed_options_are_refused(params string[] args)
     {
         var (code, _, errors) = Run(args);
@@ -64,12 +68,30 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void The_longest_timed_run_is_the_most_frames_a_run_can_count()
+    {
+        Assert.Equal(35791394f, CommandLine.Parse(["--seconds", "35791394"]).Seconds);
+        Assert.Contains("up to 35791394 (2147483647 frames)", Run("--seconds", "1e30").Errors);
+    }
+
+    [Fact]
+    public void The_log_says_how_a_run_started_and_how_it_quit()
+    {
+        var (code, _, _) = Run("--headless", "--seconds", "0.5", "--data-dir", dataDir, "--size", "300x500");
+
+        Assert.Equal(0, code);
+        var log = File.ReadAllLines(Path.Combine(dataDir, "logs", "hookblade.log"));
+        Assert.Matches($@"^Hookblade \S+ started: data folder {System.Text.RegularExpressions.Regex.Escape(dataDir)}, headless, screen 300x500\.$", log[0]);
+        Assert.Equal("Hookblade quit: the timed run of 0.5 s ended.", log[^1]);
+    }
+
+    [Fact]
     public void Help_lists_the_options()
     {
         var (code, output, _) = Run("--help");
 
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--headless", "--seconds", "--scene", "--data-dir", "--seed", "--help" })
+        foreach (var option in new[] { "--headless", "--seconds", "--scene", "--level", "--data-dir", "--seed", "--help" })
         {
             Assert.Contains(option, output);
         }

@@ -23,6 +23,27 @@ public sealed class WindowOptionTests : IDisposable
     }
 
     [Fact]
+    public void A_screenshot_that_cannot_be_written_is_refused_before_the_run()
+    {
+        var file = Path.Combine(dataDir, "a-file");
+        File.WriteAllText(file, "");
+        foreach (var (path, expected) in new[]
+        {
+            (Path.Combine(dataDir, "missing", "shot.png"), "does not exist"),
+            (dataDir, "is a folder"),
+            (Path.Combine(file, "shot.png"), "does not exist"),
+        })
+        {
+            var errors = new StringWriter();
+            var code = Program.Run(["--seconds", "1", "--screenshot", path, "--data-dir", dataDir], TextWriter.Null, errors, _ => null);
+
+            Assert.Equal(2, code);
+            Assert.Contains(expected, errors.ToString());
+            Assert.False(Directory.Exists(Path.Combine(dataDir, "logs")), "the run started");
+        }
+    }
+
+    [Fact]
     public void A_headless_run_of_any_size_never_loads_the_window_library()
     {
         var errors = new StringWriter();

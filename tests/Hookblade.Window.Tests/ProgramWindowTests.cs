@@ -13,7 +13,7 @@ public sealed class ProgramWindowTests : IClassFixture<DisplayFixture>, IDisposa
     [WindowFact]
     public void A_timed_run_in_the_window_writes_its_last_frame()
     {
-        var shot = Path.Combine(dataDir, "out", "last.png");
+        var shot = Path.Combine(Directory.CreateDirectory(Path.Combine(dataDir, "out")).FullName, "last.png");
         var errors = new StringWriter();
 
         var code = Program.Run(["--seconds", "0.5", "--size", "360x640", "--screenshot", shot, "--data-dir", dataDir, "--seed", "1"], TextWriter.Null, errors, _ => null);

@@ -25,7 +25,7 @@ public sealed class DataFolder
     /// </summary>
     public static string Resolve(string? commandLine, Func<string, string?> environment)
     {
-        if (!string.IsNullOrWhiteSpace(commandLine))
+        if (commandLine is not null)
         {
             return Path.GetFullPath(commandLine);
         }
