@@ -1,6 +1,7 @@
 using Hookblade.Content;
 using Hookblade.Platform;
 using Hookblade.Platform.Analytics;
+using Hookblade.Platform.ContentFiles;
 using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Storage;
 
@@ -51,7 +52,15 @@ internal static class Program
             DataPath = folder.DataPath,
             LogSinks = [new ConsoleLogSink(), fileLog],
         });
-        GameContent.Register(engine);
+        try
+        {
+            GameContent.Register(engine);
+        }
+        catch (ContentException e)
+        {
+            errors.WriteLine("error: " + e.Message);
+            return 2;
+        }
 
         var scene = options.Scene ?? GameContent.FirstScene;
         if (!engine.Scenes.IsRegistered(scene))
