@@ -38,7 +38,7 @@ internal static class LevelChecks
             if (block.Hookable)
             {
                 var reach = level.Ground.Min(g => Distance(Bounds(block), Bounds(g)));
-                checks.Require(reach <= HookRange, $"blocks[{i}]", $"a hookable block within {HookRange} units of the ground", $"one {ContentChecks.Show(reach)} units away");
+                checks.Require(reach <= HookRange, $"blocks[{i}]", $"a hookable block within {HookRange} units of the ground", $"one {ContentChecks.Show(MathF.Round(reach, 1))} units away");
             }
         }
     }

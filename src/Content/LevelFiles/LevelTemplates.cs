@@ -52,7 +52,7 @@ public static class LevelTemplates
     // Level N plays file number N, so a gap or a stray name would shift every later level.
     private static IEnumerable<string> InPlayOrder(IReadOnlyList<string> files)
     {
-        var numbered = files.Select(f => (File: f, Number: NumberOf(f))).OrderBy(f => f.Number).ToArray();
+        var numbered = files.Select(f => (File: f, Number: NumberOf(f))).OrderBy(f => f.Number < 0 ? int.MaxValue : f.Number).ToArray();
         for (var i = 0; i < numbered.Length; i++)
         {
             var (file, number) = numbered[i];

@@ -38,16 +38,23 @@ internal static class ContentShapes
                 return new ContentException(file, path, $"expected {members}, got the unknown member \"{name}\"");
             }
 
+            var holder = element is { ValueKind: JsonValueKind.Object } obj ? obj : (JsonElement?)null;
+            var count = holder?.EnumerateObject().Count(p => p.NameEquals(name)) ?? 0;
+            if (count > 1)
+            {
+                return new ContentException(file, path, $"expected the member \"{name}\" once, got it {count} times");
+            }
+
             type = parent.Options.GetTypeInfo(property.PropertyType);
-            element = element is { ValueKind: JsonValueKind.Object } obj && obj.TryGetProperty(name, out var child) ? child : null;
+            element = holder is { } h && h.TryGetProperty(name, out var child) ? child : null;
         }
 
         // A missing required member is reported on the object that lacks it.
-        if (element is { ValueKind: JsonValueKind.Object } holder && type.Kind == JsonTypeInfoKind.Object)
+        if (element is { ValueKind: JsonValueKind.Object } target && type.Kind == JsonTypeInfoKind.Object)
         {
             foreach (var property in type.Properties)
             {
-                if (property.IsRequired && !holder.TryGetProperty(property.Name, out _))
+                if (property.IsRequired && !target.TryGetProperty(property.Name, out _))
                 {
                     var missing = path.Length == 0 ? property.Name : $"{path}.{property.Name}";
                     return new ContentException(file, missing, $"expected {Describe(type.Options.GetTypeInfo(property.PropertyType))}, got nothing");
