@@ -27,13 +27,16 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(engine);
         GameLayers.Define(engine.Physics.Layers);
-        levels.Value = LevelTemplates.Load(engine, new ContentFolder(contentFolder));
+        levels.Value = LevelTemplates.Load(engine, OpenContentFolder(contentFolder));
         engine.Resources.Register(Global.ResourceName, BuildGlobal);
         engine.Scenes.Register(GameMain.sceneMainMenu, BuildMainMenu);
         engine.Scenes.Register(GameMain.sceneTutorialUI, BuildTutorial);
         engine.Scenes.Register(GameMain.sceneLevel, BuildLevel);
         engine.Scenes.Register(GameMain.sceneLevelUI, BuildLevelUI);
     }
+
+    /// <summary>A folder of the game's content files, read with the metadata made for their types.</summary>
+    public static ContentFolder OpenContentFolder(string path) => new(path, ContentJson.Default);
 
     private static SceneObject BuildGlobal()
     {

@@ -1,3 +1,4 @@
+using Hookblade.Content;
 using Hookblade.Platform.ContentFiles;
 
 namespace Hookblade.ContentTests;
@@ -13,7 +14,7 @@ public sealed class ContentFolderTests
     public void A_name_leading_out_of_the_folder_is_refused(string name)
     {
         using var content = new ContentFixture();
-        var folder = new ContentFolder(Path.Combine(content.Root, "content"));
+        var folder = GameContent.OpenContentFolder(Path.Combine(content.Root, "content"));
 
         var error = Assert.Throws<ContentException>(() => folder.Resolve(name));
 
@@ -24,7 +25,7 @@ public sealed class ContentFolderTests
     public void A_name_that_stays_inside_resolves_and_lists_with_forward_slashes()
     {
         using var content = new ContentFixture().Write("levels/b.json", "{}").Write("levels/a.json", "{}").Write("levels/notes.txt", "");
-        var folder = new ContentFolder(content.Root);
+        var folder = GameContent.OpenContentFolder(content.Root);
 
         Assert.Equal(Path.Combine(content.Root, "levels", "a.json"), folder.Resolve("levels/../levels/a.json"));
         Assert.Equal(["levels/a.json", "levels/b.json"], folder.List("levels", "*.json"));

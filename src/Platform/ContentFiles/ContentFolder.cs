@@ -11,9 +11,8 @@ namespace Hookblade.Platform.ContentFiles;
 /// </summary>
 public sealed class ContentFolder
 {
-    private static readonly JsonSerializerOptions Options = new()
+    private static readonly JsonSerializerOptions StrictOptions = new()
     {
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         AllowDuplicateProperties = false,
@@ -32,10 +31,15 @@ public sealed class ContentFolder
 
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
-    public ContentFolder(string root)
+    private readonly JsonSerializerOptions options;
+
+    /// <param name="root">The folder.</param>
+    /// <param name="types">Serializer metadata for the files' types, such as a source-generated context.</param>
+    public ContentFolder(string root, IJsonTypeInfoResolver types)
     {
         ArgumentException.ThrowIfNullOrEmpty(root);
         Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        options = new JsonSerializerOptions(StrictOptions) { TypeInfoResolver = types };
     }
 
     public string Root { get; }
@@ -84,7 +88,7 @@ public sealed class ContentFolder
         }
 
         using var document = Parse(relativePath, bytes);
-        var type = (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
+        var type = (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
         try
         {
             return document.RootElement.Deserialize(type)
