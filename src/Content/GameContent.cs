@@ -1,5 +1,7 @@
 using System.Numerics;
+using Hookblade.Content.LevelFiles;
 using Hookblade.Platform;
+using Hookblade.Platform.ContentFiles;
 using Hookblade.Platform.Scenes;
 
 namespace Hookblade.Content;
@@ -7,19 +9,34 @@ namespace Hookblade.Content;
 /// <summary>Registers the game's scenes and resources with an engine.</summary>
 public static class GameContent
 {
+    private static readonly RunLocal<IReadOnlyList<SceneObject>?> LoadedLevels = new();
+
     /// <summary>The scene the app opens with.</summary>
     public static string FirstScene => GameMain.sceneMainMenu;
 
-    public static void Register(Engine engine)
+    /// <summary>The level templates of this run, in play order (level N is element N - 1).</summary>
+    public static IReadOnlyList<SceneObject> Levels => LoadedLevels.Value ?? [];
+
+    /// <summary>Registers everything, reading the content files shipped beside the program.</summary>
+    /// <exception cref="ContentException">A content file is missing, malformed or means nothing playable.</exception>
+    public static void Register(Engine engine) => Register(engine, AppContext.BaseDirectory);
+
+    /// <summary>Registers everything, reading the content files from <paramref name="contentFolder"/>.</summary>
+    /// <exception cref="ContentException">A content file is missing, malformed or means nothing playable.</exception>
+    public static void Register(Engine engine, string contentFolder)
     {
         ArgumentNullException.ThrowIfNull(engine);
         GameLayers.Define(engine.Physics.Layers);
+        LoadedLevels.Value = LevelTemplates.Load(engine, OpenContentFolder(contentFolder));
         engine.Resources.Register(Global.ResourceName, BuildGlobal);
         engine.Scenes.Register(GameMain.sceneMainMenu, BuildMainMenu);
         engine.Scenes.Register(GameMain.sceneTutorialUI, BuildTutorial);
         engine.Scenes.Register(GameMain.sceneLevel, BuildLevel);
         engine.Scenes.Register(GameMain.sceneLevelUI, BuildLevelUI);
     }
+
+    /// <summary>A folder of the game's content files, read with the metadata made for their types.</summary>
+    public static ContentFolder OpenContentFolder(string path) => new(path, ContentJson.Default);
 
     private static SceneObject BuildGlobal()
     {
@@ -63,8 +80,9 @@ public static class GameContent
 
     private static void BuildTower(Vector3 foot)
     {
-        Scenery.Block("Tower Base", foot + new Vector3(0f, 2f, 0f), new Vector3(5f, 4f, 5f), Scenery.Stone);
-        Scenery.Block("Tower Shaft", foot + new Vector3(0f, 7f, 0f), new Vector3(3.5f, 6f, 3.5f), Scenery.Stone);
-        Scenery.Block("Tower Top", foot + new Vector3(0f, 10.75f, 0f), new Vector3(4.5f, 1.5f, 4.5f), Scenery.Stone);
+        foreach (var (name, center, size) in Tower.Pieces)
+        {
+            Scenery.Block(name, foot + center, size, Scenery.Stone);
+        }
     }
 }

@@ -3,6 +3,7 @@ using System.Reflection;
 using Hookblade.Content;
 using Hookblade.Platform;
 using Hookblade.Platform.Analytics;
+using Hookblade.Platform.ContentFiles;
 using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Storage;
 
@@ -64,7 +65,15 @@ internal static class Program
             DataPath = folder.DataPath,
             LogSinks = [new ConsoleLogSink(), fileLog],
         });
-        GameContent.Register(engine);
+        try
+        {
+            GameContent.Register(engine);
+        }
+        catch (ContentException e)
+        {
+            errors.WriteLine("error: " + e.Message);
+            return 2;
+        }
 
         if (OpenFirstScene(engine, options) is { } badScene)
         {

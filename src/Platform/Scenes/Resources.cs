@@ -20,6 +20,9 @@ public sealed class Resources
 
     public bool Contains(string name) => builders.ContainsKey(name);
 
+    /// <summary>The registered names, in ordinal order.</summary>
+    public IEnumerable<string> Names => builders.Keys.Order(StringComparer.Ordinal);
+
     /// <summary>The template registered under the name.</summary>
     public SceneObject Load(string name)
     {

@@ -1,0 +1,52 @@
+using BenchmarkDotNet.Attributes;
+using Hookblade.Content;
+using Hookblade.Content.LevelFiles;
+using Hookblade.Platform.ContentFiles;
+using Hookblade.Platform.Hosting;
+
+namespace Hookblade.Bench.Content;
+
+/// <summary>The boot's level load: ten copies of the practice level read, checked and built into templates.</summary>
+[MemoryDiagnoser]
+public class LevelLoadBenchmarks
+{
+    private HeadlessHost host = null!;
+    private string root = null!;
+    private ContentFolder content = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        root = Directory.CreateTempSubdirectory("hookblade-bench-levels-").FullName;
+        var levels = Directory.CreateDirectory(Path.Combine(root, LevelTemplates.Folder)).FullName;
+        var practice = Path.Combine(AppContext.BaseDirectory, LevelTemplates.Folder, "level01.json");
+        for (var i = 1; i <= 10; i++)
+        {
+            File.Copy(practice, Path.Combine(levels, $"level{i:00}.json"));
+        }
+
+        content = GameContent.OpenContentFolder(root);
+        host = new HeadlessHost();
+        GameLayers.Define(host.Engine.Physics.Layers);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Benchmark]
+    public int LoadTenLevelFiles()
+    {
+        host.Engine.MakeCurrent();
+        var templates = LevelTemplates.Load(host.Engine, content);
+        foreach (var template in templates)
+        {
+            template.Destroy();
+        }
+
+        return templates.Count;
+    }
+}

@@ -1,0 +1,8 @@
+using System.Text.Json.Serialization;
+using Hookblade.Content.LevelFiles;
+
+namespace Hookblade.Content;
+
+/// <summary>Serializer metadata for the content files, made at compile time so the first read at boot pays no reflection.</summary>
+[JsonSerializable(typeof(LevelFile))]
+internal sealed partial class ContentJson : JsonSerializerContext;

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Hookblade.Platform;
+using Hookblade.Platform.ContentFiles;
+
+namespace Hookblade.Content.LevelFiles;
+
+/// <summary>What a level file must mean once its shape is read: a place the runner can start in and hook around.</summary>
+internal static class LevelChecks
+{
+    /// <summary>How far the hook reaches; every hookable block must come this close to walkable ground.</summary>
+    public const float HookRange = 100f;
+
+    // A start this little below a ground top still stands on it.
+    private const float StandTolerance = 0.05f;
+
+    public static void Check(ContentChecks checks, LevelFile level)
+    {
+        checks.Require(level.Ground.Length > 0, "ground", "at least one box", "none");
+        for (var i = 0; i < level.Ground.Length; i++)
+        {
+            CheckBox(checks, $"ground[{i}]", level.Ground[i]);
+        }
+
+        for (var i = 0; i < level.Blocks.Length; i++)
+        {
+            CheckBox(checks, $"blocks[{i}]", level.Blocks[i]);
+        }
+
+        if (level.Tower is { } tower)
+        {
+            checks.Finite("tower.position", tower.Position);
+        }
+
+        CheckStart(checks, level);
+        for (var i = 0; i < level.Blocks.Length; i++)
+        {
+            var block = level.Blocks[i];
+            if (block.Hookable)
+            {
+                var reach = level.Ground.Min(g => Distance(Bounds(block), Bounds(g)));
+                checks.Require(reach <= HookRange, $"blocks[{i}]", $"a hookable block within {HookRange} units of the ground", $"one {ContentChecks.Show(MathF.Round(reach, 1))} units away");
+            }
+        }
+    }
+
+    private static void CheckBox(ContentChecks checks, string path, LevelBox box)
+    {
+        checks.Positive(path + ".size", box.Size);
+        checks.Finite(path + ".position", box.Position);
+        checks.Finite(path + ".rotation", box.Rotation);
+        checks.Color(path + ".color", box.Color);
+    }
+
+    // The start stands on a ground top (or above one) and inside no ground box.
+    private static void CheckStart(ContentChecks checks, LevelFile level)
+    {
+        var p = checks.Finite("start.position", level.Start.Position);
+        checks.Finite("start.yaw", level.Start.Yaw);
+        var supported = false;
+        for (var i = 0; i < level.Ground.Length; i++)
+        {
+            if (!VerticalSpan(level.Ground[i], p.X, p.Z, out var bottom, out var top))
+            {
+                continue;
+            }
+
+            checks.Require(!(p.Y > bottom && p.Y < top - StandTolerance), "start.position", "a point on or above the ground",
+                $"{ContentChecks.Show(p)}, inside ground[{i}] whose top is at {ContentChecks.Show(top)}");
+            supported |= p.Y >= top - StandTolerance;
+        }
+
+        checks.Require(supported, "start.position", "a point on or above the ground", $"{ContentChecks.Show(p)}, with no ground under it");
+    }
+
+    /// <summary>Where the vertical line through (x, z) runs inside the box, as heights; false if it misses.</summary>
+    internal static bool VerticalSpan(LevelBox box, float x, float z, out float bottom, out float top)
+    {
+        var inverse = Quaternion.Inverse(Rotations.FromEuler(box.Rotation));
+        var origin = Vector3.Transform(new Vector3(x, 0f, z) - box.Position, inverse);
+        var direction = Vector3.Transform(Rotations.WorldUp, inverse);
+        var half = box.Size * 0.5f;
+        bottom = float.NegativeInfinity;
+        top = float.PositiveInfinity;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            if (MathF.Abs(direction[axis]) < 1e-6f)
+            {
+                if (MathF.Abs(origin[axis]) > half[axis])
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            var a = (-half[axis] - origin[axis]) / direction[axis];
+            var b = (half[axis] - origin[axis]) / direction[axis];
+            bottom = MathF.Max(bottom, MathF.Min(a, b));
+            top = MathF.Min(top, MathF.Max(a, b));
+        }
+
+        return bottom <= top;
+    }
+
+    private static (Vector3 Min, Vector3 Max) Bounds(LevelBox box)
+    {
+        var rotation = Rotations.FromEuler(box.Rotation);
+        var half = box.Size * 0.5f;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            var world = box.Position + Vector3.Transform(corner, rotation);
+            min = Vector3.Min(min, world);
+            max = Vector3.Max(max, world);
+        }
+
+        return (min, max);
+    }
+
+    private static float Distance((Vector3 Min, Vector3 Max) a, (Vector3 Min, Vector3 Max) b) =>
+        Vector3.Max(Vector3.Zero, Vector3.Max(a.Min - b.Max, b.Min - a.Max)).Length();
+}

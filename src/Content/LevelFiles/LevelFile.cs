@@ -1,0 +1,51 @@
+using System.Numerics;
+using Hookblade.Platform;
+
+namespace Hookblade.Content.LevelFiles;
+
+// The shape of a level file (levels/levelNN.json). Members are camelCase in the file; rotations are Euler
+// angles in degrees, sizes full extents, positions box centres.
+
+internal sealed class LevelFile
+{
+    public required LevelStart Start { get; init; }
+
+    /// <summary>Walkable boxes: the open ground, terraces, ramps.</summary>
+    public required LevelBox[] Ground { get; init; }
+
+    /// <summary>Walls, pillars and rocks standing on the ground.</summary>
+    public LevelBlock[] Blocks { get; init; } = [];
+
+    public LevelTower? Tower { get; init; }
+}
+
+internal sealed class LevelStart
+{
+    public required Vector3 Position { get; init; }
+
+    /// <summary>Degrees about the vertical; 0 faces +Z.</summary>
+    public required float Yaw { get; init; }
+}
+
+internal class LevelBox
+{
+    public required Vector3 Size { get; init; }
+
+    public required Vector3 Position { get; init; }
+
+    public Vector3 Rotation { get; init; }
+
+    public required Color Color { get; init; }
+}
+
+internal sealed class LevelBlock : LevelBox
+{
+    /// <summary>Whether the hook bites on it.</summary>
+    public bool Hookable { get; init; }
+}
+
+internal sealed class LevelTower
+{
+    /// <summary>The point the tower's base stands on.</summary>
+    public required Vector3 Position { get; init; }
+}

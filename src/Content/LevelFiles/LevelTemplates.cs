@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Numerics;
+using Hookblade.Platform;
+using Hookblade.Platform.ContentFiles;
+using Hookblade.Platform.Physics;
+using Hookblade.Platform.Rendering;
+using Hookblade.Platform.Scenes;
+
+namespace Hookblade.Content.LevelFiles;
+
+/// <summary>
+/// Reads the level files (<c>levels/level01.json</c>, <c>level02.json</c>, …, numbered from 1 without gaps)
+/// and builds one template per level: a root named after the file with the groups "Ground", "Blocks" and
+/// "Tower" and the direct child "PlayerStartPoint". Boxes are named by their place in the file
+/// (<c>blocks[3]</c>), so a log line about one points at its entry.
+/// </summary>
+public static class LevelTemplates
+{
+    public const string Folder = "levels";
+    public const string StartPointName = "PlayerStartPoint";
+    public const string GroundName = "Ground";
+    public const string BlocksName = "Blocks";
+    public const string TowerName = "Tower";
+    public const string HookableTag = "Hookable";
+
+    private const string FilePrefix = "level";
+    private const string FileExtension = ".json";
+
+    /// <summary>Reads and checks every level file, then builds the templates in play order.</summary>
+    public static IReadOnlyList<SceneObject> Load(Engine engine, ContentFolder content)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(content);
+        var files = content.List(Folder, "*" + FileExtension);
+        if (files.Count == 0)
+        {
+            throw new ContentException(Folder, "", $"expected level files {Folder}/level01.json, … in {content.Resolve(Folder)}, got none");
+        }
+
+        var levels = new List<(string Name, LevelFile File)>(files.Count);
+        foreach (var file in InPlayOrder(files))
+        {
+            var level = content.Read<LevelFile>(file);
+            LevelChecks.Check(new ContentChecks(file), level);
+            levels.Add((Path.GetFileNameWithoutExtension(file), level));
+        }
+
+        var kit = new LevelKit(engine.Physics.Layers.IndexOf(GameLayers.Solid));
+        return levels.Select(l => engine.MakeTemplate(() => kit.Build(l.Name, l.File))).ToArray();
+    }
+
+    // Level N plays file number N, so a gap or a stray name would shift every later level.
+    private static IEnumerable<string> InPlayOrder(IReadOnlyList<string> files)
+    {
+        var numbered = files.Select(f => (File: f, Number: NumberOf(f))).OrderBy(f => f.Number < 0 ? int.MaxValue : f.Number).ToArray();
+        for (var i = 0; i < numbered.Length; i++)
+        {
+            var (file, number) = numbered[i];
+            if (number != i + 1)
+            {
+                var expected = $"level number {i + 1} ({Folder}/{FilePrefix}{i + 1:00}{FileExtension}; levels are numbered from 1 without gaps)";
+                throw new ContentException(file, "", $"expected {expected}, got {(number < 0 ? "a name without a level number" : $"number {number}")}");
+            }
+
+            yield return file;
+        }
+    }
+
+    private static int NumberOf(string file)
+    {
+        var name = Path.GetFileName(file);
+        var digits = name[..^FileExtension.Length];
+        return digits.StartsWith(FilePrefix, StringComparison.Ordinal)
+            && int.TryParse(digits.AsSpan(FilePrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var number)
+            ? number
+            : -1;
+    }
+
+    /// <summary>Builds level hierarchies, sharing one material per colour and one mesh per box size across the levels.</summary>
+    private sealed class LevelKit(int solidLayer)
+    {
+        private readonly Dictionary<Color, Material> materials = [];
+        private readonly Dictionary<Vector3, Mesh> meshes = [];
+
+        public SceneObject Build(string name, LevelFile level)
+        {
+            var root = new SceneObject(name);
+            var ground = new SceneObject(GroundName, root.Transform);
+            for (var i = 0; i < level.Ground.Length; i++)
+            {
+                Box($"ground[{i}]", ground, level.Ground[i], hookable: false);
+            }
+
+            var blocks = new SceneObject(BlocksName, root.Transform);
+            for (var i = 0; i < level.Blocks.Length; i++)
+            {
+                Box($"blocks[{i}]", blocks, level.Blocks[i], level.Blocks[i].Hookable);
+            }
+
+            if (level.Tower is { } tower)
+            {
+                var foot = new SceneObject(TowerName, root.Transform);
+                foot.Transform.LocalPosition = tower.Position;
+                foreach (var (piece, center, size) in Tower.Pieces)
+                {
+                    Box(piece, foot, center, Quaternion.Identity, size, Scenery.Stone, hookable: false);
+                }
+            }
+
+            var start = new SceneObject(StartPointName, root.Transform);
+            start.Transform.LocalPosition = level.Start.Position;
+            start.Transform.LocalRotation = Rotations.FromEuler(0f, level.Start.Yaw, 0f);
+            return root;
+        }
+
+        private void Box(string name, SceneObject parent, LevelBox box, bool hookable) =>
+            Box(name, parent, box.Position, Rotations.FromEuler(box.Rotation), box.Size, box.Color, hookable);
+
+        private void Box(string name, SceneObject parent, Vector3 position, Quaternion rotation, Vector3 size, Color color, bool hookable)
+        {
+            var obj = new SceneObject(name, parent.Transform) { Layer = solidLayer };
+            if (hookable)
+            {
+                obj.Tag = HookableTag;
+            }
+
+            obj.Transform.LocalPosition = position;
+            obj.Transform.LocalRotation = rotation;
+            var renderer = obj.AddComponent<MeshRenderer>();
+            renderer.Mesh = Mesh(size);
+            renderer.SharedMaterial = Material(color);
+            obj.AddComponent<BoxCollider>().Size = size;
+        }
+
+        private Mesh Mesh(Vector3 size)
+        {
+            if (!meshes.TryGetValue(size, out var mesh))
+            {
+                mesh = Primitives.Box(size);
+                meshes[size] = mesh;
+            }
+
+            return mesh;
+        }
+
+        private Material Material(Color color)
+        {
+            if (!materials.TryGetValue(color, out var material))
+            {
+                material = new Material(string.Create(CultureInfo.InvariantCulture, $"Level {color.R:0.###} {color.G:0.###} {color.B:0.###}"), color);
+                materials[color] = material;
+            }
+
+            return material;
+        }
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Hookblade.Content;
+using Hookblade.Content.LevelFiles;
+using Hookblade.Platform;
+using Hookblade.Platform.ContentFiles;
+using Hookblade.Platform.Hosting;
+using Hookblade.Platform.Physics;
+using Hookblade.Platform.Rendering;
+
+namespace Hookblade.ContentTests;
+
+public sealed class LevelFileTests
+{
+    // A small level each broken case changes one thing in.
+    private const string Valid = """
+        {
+          "start": { "position": [0, 1, -5], "yaw": 90 },
+          "tower": { "position": [0, 0, 5] },
+          "ground": [
+            { "size": [40, 1, 40], "position": [0, -0.5, 0], "color": [0.4, 0.6, 0.3] },
+            { "size": [10, 2, 10], "position": [12, 1, 12], "color": [0.5, 0.6, 0.4] }
+          ],
+          "blocks": [
+            { "size": [2, 10, 2], "position": [5, 5, 0], "hookable": true, "color": [0.8, 0.7, 0.5] },
+            { "size": [2, 6, 2], "position": [-5, 3, 0], "rotation": [0, 45, 0], "hookable": true, "color": [0.8, 0.7, 0.5] },
+            { "size": [3, 1, 3], "position": [0, 0.5, 10], "color": [0.4, 0.4, 0.4] }
+          ]
+        }
+        """;
+
+    private static ContentException BootFails(ContentFixture content)
+    {
+        using var host = new HeadlessHost();
+        return Assert.Throws<ContentException>(() => GameContent.Register(host.Engine, content.Root));
+    }
+
+    private static string Broken(string find, string replace)
+    {
+        Assert.Contains(find, Valid, StringComparison.Ordinal);
+        return Valid.Replace(find, replace, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string, string> BrokenFiles => new()
+    {
+        {
+            "unknown member", Broken("\"yaw\": 90", "\"yaw\": 90, \"facing\": 1"),
+            "start.facing: expected one of \"position\", \"yaw\", got the unknown member \"facing\""
+        },
+        {
+            "member of a later format", Broken("\"tower\"", "\"titans\": [], \"tower\""),
+            "titans: expected one of \"start\", \"ground\", \"blocks\", \"tower\", got the unknown member \"titans\""
+        },
+        { "missing required member", Broken(", \"yaw\": 90", ""), "start.yaw: expected a number, got nothing" },
+        { "missing start point", Broken("\"start\": { \"position\": [0, 1, -5], \"yaw\": 90 },", ""), "start: expected an object, got nothing" },
+        { "missing required member in a list", Broken("\"size\": [3, 1, 3], ", ""), "blocks[2].size: expected an array of 3 numbers, got nothing" },
+        { "wrong type", Broken("\"hookable\": true, \"color\": [0.8, 0.7, 0.5] },\n", "\"hookable\": \"yes\", \"color\": [0.8, 0.7, 0.5] },\n"), "blocks[0].hookable: expected true or false, got \"yes\"" },
+        { "short vector", Broken("[0, 0.5, 10]", "[0, 0.5]"), "blocks[2].position: expected an array of 3 numbers, got [0, 0.5]" },
+        { "null", Broken("\"tower\": { \"position\": [0, 0, 5] }", "\"tower\": { \"position\": null }"), "tower.position: expected an array of 3 numbers, got null" },
+        { "non-finite size", Broken("[2, 10, 2]", "[2, 1e39, 2]"), "blocks[0].size: expected finite numbers, got [2, Infinity, 2]" },
+        { "negative size", Broken("[3, 1, 3]", "[3, -1, 3]"), "blocks[2].size: expected sizes above 0, got [3, -1, 3]" },
+        { "colour out of range", Broken("[0.4, 0.4, 0.4]", "[0.4, 1.5, 0.4]"), "blocks[2].color: expected red, green and blue from 0 to 1, got [0.4, 1.5, 0.4]" },
+        {
+            "no ground", Broken("{ \"size\": [40, 1, 40], \"position\": [0, -0.5, 0], \"color\": [0.4, 0.6, 0.3] },\n    { \"size\": [10, 2, 10], \"position\": [12, 1, 12], \"color\": [0.5, 0.6, 0.4] }", ""),
+            "ground: expected at least one box, got none"
+        },
+        { "member given twice", Broken("\"hookable\": true, \"color\": [0.8, 0.7, 0.5] },\n", "\"hookable\": true, \"hookable\": false, \"color\": [0.8, 0.7, 0.5] },\n"), "blocks[0].hookable: expected the member \"hookable\" once, got it 2 times" },
+        {
+            "start inside a terrace", Broken("[0, 1, -5]", "[12, 1, 12]"),
+            "start.position: expected a point on or above the ground, got [12, 1, 12], inside ground[1] whose top is at 2"
+        },
+        {
+            "start over nothing", Broken("[0, 1, -5]", "[30, 1, 0]"),
+            "start.position: expected a point on or above the ground, got [30, 1, 0], with no ground under it"
+        },
+        {
+            "hookable block out of hook range", Broken("[5, 5, 0]", "[5, 125, 0]"),
+            "blocks[0]: expected a hookable block within 100 units of the ground, got one 118.2 units away"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_level_stops_the_boot_with_its_own_error(string fault, string file, string error)
+    {
+        using var content = new ContentFixture().Write("levels/level01.json", file);
+
+        Assert.Equal($"{fault}: levels/level01.json: {error}", $"{fault}: {BootFails(content).Message}");
+    }
+
+    [Fact]
+    public void A_syntax_error_names_its_line_and_position()
+    {
+        using var content = new ContentFixture().Write("levels/level01.json", Broken("\"yaw\": 90 },", "\"yaw\": 90 }"));
+
+        Assert.Equal("levels/level01.json: line 3, position 3: invalid JSON: '\"' is invalid after a value. Expected either ',', '}', or ']'.", BootFails(content).Message);
+    }
+
+    [Theory]
+    [InlineData("level02.json", "levels/level02.json: expected level number 1 (levels/level01.json; levels are numbered from 1 without gaps), got number 2")]
+    [InlineData("level01.json,level03.json", "levels/level03.json: expected level number 2 (levels/level02.json; levels are numbered from 1 without gaps), got number 3")]
+    [InlineData("level01.json,level1.json", "levels/level1.json: expected level number 2 (levels/level02.json; levels are numbered from 1 without gaps), got number 1")]
+    [InlineData("level01.json,Level02.json", "levels/Level02.json: expected level number 2 (levels/level02.json; levels are numbered from 1 without gaps), got a name without a level number")]
+    public void Level_files_are_numbered_from_one_without_gaps(string names, string error)
+    {
+        using var content = new ContentFixture();
+        foreach (var name in names.Split(','))
+        {
+            content.Write("levels/" + name, Valid);
+        }
+
+        Assert.Equal(error, BootFails(content).Message);
+    }
+
+    [Fact]
+    public void A_folder_without_levels_stops_the_boot()
+    {
+        using var content = new ContentFixture();
+
+        Assert.StartsWith("levels: expected level files levels/level01.json, … in ", BootFails(content).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_level_becomes_a_template_of_solid_boxes_with_its_start_point()
+    {
+        // Editors may save with a byte-order mark; designers write comments and leave trailing commas.
+        var file = "\uFEFF// practice\n" + Broken("\"color\": [0.4, 0.4, 0.4] }", "\"color\": [0.4, 0.4, 0.4] },");
+        using var content = new ContentFixture().Write("levels/level01.json", file).Write("levels/level02.json", Valid);
+        using var host = new HeadlessHost();
+
+        GameContent.Register(host.Engine, content.Root);
+
+        var levels = GameContent.Levels;
+        Assert.Equal(["level01", "level02"], levels.Select(l => l.Name));
+        var level = levels[0];
+        Assert.True(level.IsTemplate);
+        var start = level.Transform.Find(LevelTemplates.StartPointName)!;
+        Assert.Same(level.Transform, start.Parent);
+        Assert.Equal(new Vector3(0f, 1f, -5f), start.Position);
+        Assert.Equal(Vector3.UnitX.X, start.Forward.X, 5);
+
+        var blocks = level.Transform.Find(LevelTemplates.BlocksName)!;
+        var pillar = blocks.Find("blocks[0]")!.Object;
+        var rock = blocks.Find("blocks[2]")!.Object;
+        Assert.Equal(LevelTemplates.HookableTag, pillar.Tag);
+        Assert.NotEqual(LevelTemplates.HookableTag, rock.Tag);
+        Assert.Equal(new Vector3(0f, 45f, 0f), Rotations.ToEuler(blocks.Find("blocks[1]")!.Rotation), new Vector3Near(1e-3f));
+
+        var solid = host.Engine.Physics.Layers.IndexOf(GameLayers.Solid);
+        var boxes = new List<BoxCollider>();
+        level.GetComponentsInChildren(boxes);
+        Assert.Equal(2 + 3 + 3, boxes.Count);
+        Assert.All(boxes, b => Assert.Equal(solid, b.Object.Layer));
+        Assert.Equal(new Vector3(2f, 10f, 2f), pillar.GetComponent<BoxCollider>()!.Size);
+        Assert.Equal(new Vector3(0f, 2f, 5f), level.Transform.Find(LevelTemplates.TowerName)!.Find("Tower Base")!.Position);
+
+        // One material per colour, across levels too.
+        var pillarMaterial = pillar.GetComponent<MeshRenderer>()!.SharedMaterial;
+        Assert.Same(pillarMaterial, blocks.Find("blocks[1]")!.Object.GetComponent<MeshRenderer>()!.SharedMaterial);
+        Assert.Same(pillarMaterial, levels[1].Transform.Find(LevelTemplates.BlocksName)!.Find("blocks[0]")!.Object.GetComponent<MeshRenderer>()!.SharedMaterial);
+        Assert.NotSame(pillarMaterial, rock.GetComponent<MeshRenderer>()!.SharedMaterial);
+        Assert.Equal(new Color(0.8f, 0.7f, 0.5f), pillarMaterial!.Color);
+    }
+
+    private sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+
+        public int GetHashCode(Vector3 obj) => 0;
+    }
+}
