@@ -1,6 +1,9 @@
 using System.Numerics;
+using Hookblade.Content.Rigs;
 using Hookblade.GameTests.Player;
 using Hookblade.Platform;
+using Hookblade.Platform.Physics;
+using Hookblade.Platform.Rendering;
 using Hookblade.Platform.Scenes;
 
 namespace Hookblade.GameTests.Titans;
@@ -106,5 +109,34 @@ public sealed class ProtectObjectiveTests
         Assert.Equal([new Vector3(0f, 0f, 20f), new Vector3(0f, 2f, 20f)], Debris(world));
         Assert.Equal((2, 4, 2, 0), (tower.health, tower.maxHealth, damage, failed));
         Assert.False(tower.protectTargetCamera!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_shipped_tower_stands_about_twelve_high_crumbles_from_the_top_and_shows_its_view_when_it_falls()
+    {
+        ProtectObjective tower = null!;
+        using var world = new RunnerWorld(w =>
+        {
+            new SceneObject("Game").AddComponent(new Game { loadLevels = false });
+            tower = w.Engine.Clone(w.Engine.MakeTemplate(TowerBuilder.Build), new Vector3(0f, 0f, 20f), Quaternion.Identity).GetComponent<ProtectObjective>()!;
+        }).Open();
+        var solid = world.Engine.Physics.Layers.IndexOf(GameLayers.Solid);
+
+        Assert.True(tower.maxHealth >= 4);
+        var tops = tower.parts.Select(p => p.Transform.Position.Y + (p.GetComponent<BoxCollider>()!.Size.Y / 2f)).ToArray();
+        Assert.InRange(tops[0], 11f, 13f);
+        Assert.Equal(tops.OrderDescending(), tops);
+        Assert.All(tower.parts, p => Assert.Equal(solid, p.Layer));
+
+        while (tower.health > 0)
+        {
+            tower.DestroyPart();
+            world.Step();
+        }
+
+        Assert.Same(tower.protectTargetCamera!.GetComponent<Camera>(), world.Engine.Rendering.MainCamera);
+        Assert.Contains(world.Engine.Scenes.ActiveScene.Roots, r => r.Name == "Tower Debris" && r.IsAlive());
+        world.StepSeconds(2f);
+        Assert.DoesNotContain(world.Engine.Scenes.ActiveScene.Roots, r => r.Name == "Tower Debris" && r.IsAlive());
     }
 }
