@@ -25,7 +25,6 @@ public static class PlayerRigBuilder
     /// <summary>Running speed, units per second: a fast run the camera can keep up with.</summary>
     public const float RunSpeed = 10f;
 
-    public static readonly Color Skin = new(0.87f, 0.68f, 0.55f);
     public static readonly Color Uniform = new(0.62f, 0.16f, 0.14f);
     public static readonly Color Rope = new(0.85f, 0.75f, 0.55f);
 
@@ -42,7 +41,7 @@ public static class PlayerRigBuilder
         root.AddComponent(capsule);
 
         var render = RigParts.Empty(RenderName, root.Transform, Vector3.Zero);
-        var rig = Humanoid.Build(RigName, new HumanoidOptions { Skin = Skin, Clothing = Uniform, Layer = GameLayers.Player });
+        var rig = Humanoid.Build(RigName, new HumanoidOptions { Clothing = Uniform, Layer = GameLayers.Player });
         rig.Root.Transform.SetParent(render.Transform, keepWorldPlacement: false);
         rig.Root.Transform.LocalPosition = new Vector3(0f, -CapsuleHeight * 0.5f, 0f);
         rig.Root.AddComponent(new AnimationStateMachine { Controller = PlayerAnimations.Build() });
