@@ -21,6 +21,11 @@ internal static class LevelScene
             engine.MakeTemplate(EndCameras.BuildWin),
             engine.MakeTemplate(EndCameras.BuildLose));
         Scenery.Daylight(engine);
+        if (engine.Scenes.FindActive<ScreenshotTaker>() is null)
+        {
+            // A run that opens on a level still has the developer capture key.
+            new SceneObject("Screenshot Taker").AddComponent<ScreenshotTaker>();
+        }
 
         // The runner registers first: the rig finds it when it is created.
         var player = engine.Clone(templates.Player).GetComponent<PlayerController>()!;

@@ -4,7 +4,11 @@ using Raylib_cs;
 
 namespace Hookblade.Platform.Desktop;
 
-/// <summary>Reads the mouse, the keyboard and touch points from the window, with screen y turned to point up.</summary>
+/// <summary>
+/// Reads the mouse and the keyboard from the window, with screen y turned to point up. The held left button
+/// is the finger. Raylib's touch points are not read: on the desktop they only mirror the left button, so
+/// reading both would give the same finger twice over.
+/// </summary>
 internal sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
@@ -22,13 +26,6 @@ internal sealed class RaylibInput : IInputSource
         {
             // A key tapped between two frames still counts as held for one.
             frame[key] = Raylib.IsKeyDown(raylib) || Raylib.IsKeyPressed(raylib);
-        }
-
-        var touches = Math.Min(Raylib.GetTouchPointCount(), InputFrame.MaxTouches);
-        for (var i = 0; i < touches; i++)
-        {
-            var p = Raylib.GetTouchPosition(i);
-            frame.AddTouch(Raylib.GetTouchPointId(i), new Vector2(p.X, height - p.Y));
         }
     }
 
