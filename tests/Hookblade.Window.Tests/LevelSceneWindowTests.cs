@@ -1,0 +1,55 @@
+using Raylib_cs;
+
+namespace Hookblade.Window.Tests;
+
+public sealed class LevelSceneWindowTests : IClassFixture<DisplayFixture>, IDisposable
+{
+    private readonly string dataDir = Directory.CreateTempSubdirectory("hb-level-window-").FullName;
+
+    public LevelSceneWindowTests(DisplayFixture display) => _ = display;
+
+    public void Dispose() => Directory.Delete(dataDir, recursive: true);
+
+    [WindowFact]
+    public void A_capture_of_the_level_shows_the_runner_in_the_middle_of_the_view_ahead_of_the_camera()
+    {
+        var shot = Path.Combine(dataDir, "level.png");
+        var errors = new StringWriter();
+
+        var code = Program.Run(["--scene", "LevelScene", "--seconds", "0.5", "--screenshot", shot, "--data-dir", dataDir, "--seed", "3"], TextWriter.Null, errors, _ => null);
+
+        Assert.Equal("", errors.ToString());
+        Assert.Equal(0, code);
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            // The runner's red uniform fills part of the screen's middle, below the centre, and nowhere at the edges.
+            Assert.True(RedPixels(image, 200, 340, 480, 760) > 400, "the runner is drawn in the middle of the view");
+            Assert.Equal(0, RedPixels(image, 0, 80, 0, image.Height));
+            Assert.Equal(0, RedPixels(image, image.Width - 80, image.Width, 0, image.Height));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Pixels in the box (image rows from the top) that are clearly red.</summary>
+    private static int RedPixels(Image image, int x0, int x1, int y0, int y1)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y += 2)
+        {
+            for (var x = x0; x < x1; x += 2)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (c.R > 90 && c.R > c.G * 2 && c.R > c.B * 2)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+}
