@@ -34,11 +34,12 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
     private PixelRect windowed;
     private bool disposed;
 
-    private DesktopWindow(Engine engine, WindowSettings? settings, int shownFramesPerSecond)
+    private DesktopWindow(Engine engine, WindowSettings? settings, int shownFramesPerSecond, PixelRect windowed)
     {
         this.engine = engine;
         this.settings = settings;
         this.shownFramesPerSecond = shownFramesPerSecond;
+        this.windowed = windowed;
         cache = new GpuCache();
         shader = new LitShader();
         (font, ownsFont, FontSource) = FontLoader.Load(engine.Log);
@@ -46,7 +47,6 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
         ui = new UiDrawer(cache, font);
         visibility = new WindowVisibility(engine);
         TargetFramesPerSecond = shownFramesPerSecond;
-        windowed = CurrentGeometry();
         SyncScreen();
         engine.Input.Source = this;
         engine.AddEndOfFrameHandler(EndOfFrame);
@@ -115,7 +115,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
             var refresh = Raylib.GetMonitorRefreshRate(monitor);
             var pace = refresh > 0 ? Math.Min(refresh, MaxFramesPerSecond) : MaxFramesPerSecond;
             Raylib.SetTargetFPS(pace);
-            return new DesktopWindow(engine, settings, pace);
+            return new DesktopWindow(engine, settings, pace, place);
         }
         catch
         {
