@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Hookblade.Platform;
 using Hookblade.Platform.Desktop;
 using Hookblade.Platform.Hosting;
+using Hookblade.Platform.Storage;
 
 namespace Hookblade;
 
@@ -15,11 +16,11 @@ internal static class WindowedRun
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static RunEnd? Run(Engine engine, CommandLine options, DataFolder folder, CancellationToken stop, TextWriter errors)
     {
-        var (width, height) = options.Size ?? (engine.Screen.Width, engine.Screen.Height);
+        var settings = new Preferences(new JsonPreferencesFile(folder.SettingsFile), engine.Log);
         DesktopWindow window;
         try
         {
-            window = DesktopWindow.Open(engine, width, height);
+            window = DesktopWindow.Open(engine, options.Size, new WindowSettings(settings));
         }
         catch (WindowUnavailableException e)
         {
@@ -29,7 +30,7 @@ internal static class WindowedRun
 
         using (window)
         {
-            Program.LogStart(engine, folder, $"window {engine.Screen.Width}x{engine.Screen.Height}");
+            Program.LogStart(engine, folder, window.Describe());
             var closed = window.Run(options.Seconds, options.Screenshot, stop);
             return closed ? RunEnd.Closed : stop.IsCancellationRequested ? RunEnd.Signalled : RunEnd.TimeUp;
         }

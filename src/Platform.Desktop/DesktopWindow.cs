@@ -6,16 +6,21 @@ using Raylib_cs;
 namespace Hookblade.Platform.Desktop;
 
 /// <summary>
-/// The game's native window. It feeds the engine's input at the start of every frame (with the window's focus,
-/// minimise and size), draws the render world and the canvases at the end of every frame, and writes the
-/// captures asked for in that frame, rendered at their own size.
+/// The game's native window. It opens fitted to the desktop's work area (or where the last run left it), feeds the
+/// engine's input at the start of every frame (with the window's focus, minimise and size), draws the render world
+/// and the canvases at the end of every frame, and writes the captures asked for in that frame, rendered at their
+/// own size. Hidden or unfocused, it slows to a few frames a second; minimised, it draws nothing.
 /// </summary>
 public sealed unsafe class DesktopWindow : IInputSource, IDisposable
 {
     public const string Title = "Hookblade";
     public const int MaxFramesPerSecond = 60;
 
+    /// <summary>The pace of a window the player has left: enough to notice a close or a return, little work.</summary>
+    public const int BackgroundFramesPerSecond = 4;
+
     private readonly Engine engine;
+    private readonly WindowSettings? settings;
     private readonly RaylibInput input = new();
     private readonly GpuCache cache;
     private readonly LitShader shader;
@@ -24,17 +29,24 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
     private readonly Font font;
     private readonly bool ownsFont;
     private readonly WindowVisibility visibility;
+    private readonly FullscreenRule fullscreen = new();
+    private readonly int shownFramesPerSecond;
+    private PixelRect windowed;
     private bool disposed;
 
-    private DesktopWindow(Engine engine)
+    private DesktopWindow(Engine engine, WindowSettings? settings, int shownFramesPerSecond, PixelRect windowed)
     {
         this.engine = engine;
+        this.settings = settings;
+        this.shownFramesPerSecond = shownFramesPerSecond;
+        this.windowed = windowed;
         cache = new GpuCache();
         shader = new LitShader();
         (font, ownsFont, FontSource) = FontLoader.Load(engine.Log);
         scene = new SceneDrawer(cache, shader);
         ui = new UiDrawer(cache, font);
         visibility = new WindowVisibility(engine);
+        TargetFramesPerSecond = shownFramesPerSecond;
         SyncScreen();
         engine.Input.Source = this;
         engine.AddEndOfFrameHandler(EndOfFrame);
@@ -43,9 +55,24 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
     /// <summary>The font file the labels use, or "built-in".</summary>
     public string FontSource { get; }
 
-    /// <summary>Opens the window, portrait by default, resizable, paced to the display with at most 60 frames a second.</summary>
+    /// <summary>The pace the window keeps now: the display's up to 60 a second when shown, a few when the player is elsewhere.</summary>
+    public int TargetFramesPerSecond { get; private set; }
+
+    /// <summary>The window's content on the desktop, and whether it is fullscreen.</summary>
+    public string Describe() =>
+        $"window {engine.Screen.Width}x{engine.Screen.Height} at {windowed.X},{windowed.Y}, scale {engine.Screen.DensityScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}"
+        + (IsFullscreen ? ", fullscreen" : string.Empty);
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// Opens the resizable window, paced to the display with at most 60 frames a second. Its size is
+    /// <paramref name="size"/> if given; else where <paramref name="settings"/> say the last run left it, if that
+    /// still fits; else the largest portrait 9:16 window up to 540 x 960 times the desktop's scale that fits the work
+    /// area with its title bar. With <paramref name="settings"/>, the window is remembered when a run ends.
+    /// </summary>
     /// <exception cref="WindowUnavailableException">There is no display, or no window could be opened on it.</exception>
-    public static DesktopWindow Open(Engine engine, int width = Screen.DefaultWidth, int height = Screen.DefaultHeight)
+    public static DesktopWindow Open(Engine engine, (int Width, int Height)? size = null, WindowSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         if (VirtualDisplay.Problem() is { } problem)
@@ -55,7 +82,11 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+
+        // Hidden until placed, so it never shows at the wrong size. Always running, so a close request is seen while
+        // minimised: the window library would otherwise wait for a restore before it reads any event.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
+        var (width, height) = size ?? (Screen.DefaultWidth, Screen.DefaultHeight);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -66,9 +97,25 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
         {
             Raylib.SetWindowMinSize(120, 120);
             Raylib.SetExitKey(KeyboardKey.Null);
-            var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(refresh > 0 ? Math.Min(refresh, MaxFramesPerSecond) : MaxFramesPerSecond);
-            return new DesktopWindow(engine);
+            SetIcon();
+            var monitor = Raylib.GetCurrentMonitor();
+            var origin = Raylib.GetMonitorPosition(monitor);
+            var workArea = DesktopArea.WorkArea(new PixelRect((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)));
+            var scale = Raylib.GetWindowScaleDPI().X;
+            var place = WindowPlacement.Choose(workArea, DesktopArea.Frame(), scale > 0f ? scale : 1f, size, settings?.Geometry);
+            Raylib.SetWindowSize(place.Width, place.Height);
+            Raylib.SetWindowPosition(place.X, place.Y);
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            Raylib.PollInputEvents();
+            if (size is null && settings is { Fullscreen: true })
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            var refresh = Raylib.GetMonitorRefreshRate(monitor);
+            var pace = refresh > 0 ? Math.Min(refresh, MaxFramesPerSecond) : MaxFramesPerSecond;
+            Raylib.SetTargetFPS(pace);
+            return new DesktopWindow(engine, settings, pace, place);
         }
         catch
         {
@@ -83,6 +130,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
     public bool Run(float? seconds = null, string? screenshotPath = null, CancellationToken stop = default)
     {
         var closed = false;
+        var before = Raylib.GetTime();
         while (!stop.IsCancellationRequested)
         {
             if (Raylib.WindowShouldClose())
@@ -91,7 +139,9 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
                 break;
             }
 
-            var dt = Raylib.GetFrameTime();
+            var now = Raylib.GetTime();
+            var dt = (float)(now - before);
+            before = now;
             var last = seconds is { } s && engine.Clock.UnscaledTimeExact + dt >= s - 1e-6;
             if (last && screenshotPath is not null)
             {
@@ -105,6 +155,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
             }
         }
 
+        settings?.Remember(windowed, IsFullscreen);
         engine.Quit();
         return closed;
     }
@@ -117,8 +168,8 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
             return;
         }
 
-        PollWindow();
         input.Fill(frame);
+        PollWindow();
     }
 
     public void Dispose()
@@ -144,15 +195,78 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
         Raylib.CloseWindow();
     }
 
+    private static void SetIcon()
+    {
+        var sizes = WindowIcon.Sizes;
+        var pixels = new byte[sizes.Length][];
+        var handles = new System.Runtime.InteropServices.GCHandle[sizes.Length];
+        var images = stackalloc Image[sizes.Length];
+        try
+        {
+            for (var i = 0; i < sizes.Length; i++)
+            {
+                pixels[i] = WindowIcon.Pixels(sizes[i]);
+                handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(pixels[i], System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = sizes[i],
+                    Height = sizes[i],
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+
+            // The window library copies the pixels into the window's icon before it returns.
+            Raylib.SetWindowIcons(images, sizes.Length);
+        }
+        finally
+        {
+            foreach (var handle in handles)
+            {
+                if (handle.IsAllocated)
+                {
+                    handle.Free();
+                }
+            }
+        }
+    }
+
+    private static PixelRect CurrentGeometry()
+    {
+        var position = Raylib.GetWindowPosition();
+        return new PixelRect((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
     private void PollWindow()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        var focused = Raylib.IsWindowFocused();
+        var minimised = Raylib.IsWindowMinimized();
+        var toggle = input.WasPressed(KeyboardKey.F11)
+            || (input.WasPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)));
+        switch (fullscreen.Update(toggle, IsFullscreen, focused))
         {
-            Raylib.ToggleBorderlessWindowed();
+            case FullscreenAction.Toggle:
+                Raylib.ToggleBorderlessWindowed();
+                break;
+            case FullscreenAction.Minimise:
+                Raylib.MinimizeWindow();
+                break;
+        }
+
+        if (!IsFullscreen && !minimised)
+        {
+            windowed = CurrentGeometry();
         }
 
         SyncScreen();
-        visibility.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+        visibility.Update(focused, minimised);
+        var pace = visibility.Shown ? shownFramesPerSecond : BackgroundFramesPerSecond;
+        if (pace != TargetFramesPerSecond)
+        {
+            TargetFramesPerSecond = pace;
+            Raylib.SetTargetFPS(pace);
+        }
     }
 
     private void SyncScreen()
@@ -184,9 +298,19 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
             Capture(captures[i]);
         }
 
-        Raylib.BeginDrawing();
-        DrawContents(new Vector2(engine.Screen.Width, engine.Screen.Height));
-        Raylib.EndDrawing();
+        if (Raylib.IsWindowMinimized())
+        {
+            // Nothing to see: read events and wait out a background frame instead of drawing one.
+            Raylib.PollInputEvents();
+            Raylib.WaitTime(1.0 / BackgroundFramesPerSecond);
+        }
+        else
+        {
+            Raylib.BeginDrawing();
+            DrawContents(new Vector2(engine.Screen.Width, engine.Screen.Height));
+            Raylib.EndDrawing();
+        }
+
         cache.EndFrame();
     }
 

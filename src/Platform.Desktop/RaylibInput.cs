@@ -6,15 +6,28 @@ namespace Hookblade.Platform.Desktop;
 
 /// <summary>
 /// Reads the mouse and the keyboard from the window, with screen y turned to point up. The held left button
-/// is the finger. Raylib's touch points are not read: on the desktop they only mirror the left button, so
-/// reading both would give the same finger twice over.
+/// is the finger: Raylib's touch points are not read, since on the desktop they only mirror the left button.
+/// Keys come from their held state and from the queue of presses since the last frame, so a key pressed and
+/// released between two frames still shows as held for one.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
+    // The window library's queue holds at most 16 presses a frame.
+    private readonly List<KeyboardKey> pressed = new(16);
+
+    /// <summary>The key went down since the last frame, however briefly.</summary>
+    public bool WasPressed(KeyboardKey key) => pressed.Contains(key);
+
     public void Fill(InputFrame frame)
     {
+        pressed.Clear();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            pressed.Add((KeyboardKey)key);
+        }
+
         var height = Raylib.GetScreenHeight();
         var mouse = Raylib.GetMousePosition();
         frame.PointerPosition = new Vector2(mouse.X, height - mouse.Y);
@@ -24,8 +37,7 @@ internal sealed class RaylibInput : IInputSource
 
         foreach (var (key, raylib) in KeyMap)
         {
-            // A key tapped between two frames still counts as held for one.
-            frame[key] = Raylib.IsKeyDown(raylib) || Raylib.IsKeyPressed(raylib);
+            frame[key] = Raylib.IsKeyDown(raylib) || pressed.Contains(raylib);
         }
     }
 

@@ -5,15 +5,18 @@ namespace Hookblade.Platform.Desktop;
 
 /// <summary>
 /// A private X server (Xvfb) for windows on machines without a display: tests and benchmarks start one when
-/// DISPLAY is not set. Disposing stops the server.
+/// DISPLAY is not set, and tests start small ones to see how the window fits. Disposing stops the server and
+/// points DISPLAY back where it was.
 /// </summary>
 public sealed partial class VirtualDisplay : IDisposable
 {
     private readonly Process process;
+    private readonly string? previous;
 
-    private VirtualDisplay(Process process, string name)
+    private VirtualDisplay(Process process, string name, string? previous)
     {
         this.process = process;
+        this.previous = previous;
         Name = name;
     }
 
@@ -38,9 +41,9 @@ public sealed partial class VirtualDisplay : IDisposable
         return null;
     }
 
-    /// <summary>Starts Xvfb on a free display and points DISPLAY at it.</summary>
+    /// <summary>Starts Xvfb with a screen of <paramref name="width"/> x <paramref name="height"/> on a free display and points DISPLAY at it until disposed.</summary>
     /// <exception cref="WindowUnavailableException">Xvfb is not installed or did not come up.</exception>
-    public static VirtualDisplay Start()
+    public static VirtualDisplay Start(int width = 1280, int height = 1024)
     {
         var xvfb = FindXvfb() ?? throw new WindowUnavailableException("Xvfb is not installed (apt-get install xvfb).");
         for (var number = 90 + (Environment.ProcessId % 50); number < 400; number++)
@@ -51,7 +54,7 @@ public sealed partial class VirtualDisplay : IDisposable
             }
 
             var name = ":" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var process = Process.Start(new ProcessStartInfo(xvfb, [name, "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+            var process = Process.Start(new ProcessStartInfo(xvfb, [name, "-screen", "0", FormattableString.Invariant($"{width}x{height}x24"), "-nolisten", "tcp"])
             {
                 UseShellExecute = false,
                 RedirectStandardOutput = true,
@@ -63,8 +66,9 @@ public sealed partial class VirtualDisplay : IDisposable
             process.BeginErrorReadLine();
             if (WaitForSocket(number, process))
             {
+                var previous = Environment.GetEnvironmentVariable("DISPLAY");
                 SetDisplay(name);
-                return new VirtualDisplay(process, name);
+                return new VirtualDisplay(process, name, previous);
             }
 
             // Another server took the number first, or this one failed: try the next.
@@ -79,7 +83,7 @@ public sealed partial class VirtualDisplay : IDisposable
         Stop(process);
         if (Environment.GetEnvironmentVariable("DISPLAY") == Name)
         {
-            SetDisplay(null);
+            SetDisplay(previous);
         }
     }
 

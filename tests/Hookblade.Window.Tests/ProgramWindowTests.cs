@@ -1,3 +1,5 @@
+using System.Text.Json;
+using Hookblade.Tests;
 using Raylib_cs;
 
 namespace Hookblade.Window.Tests;
@@ -29,6 +31,36 @@ public sealed class ProgramWindowTests : IClassFixture<DisplayFixture>, IDisposa
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    [WindowFact]
+    public void Ctrl_c_in_a_window_run_quits_through_the_quit_path_and_the_next_run_opens_where_it_was()
+    {
+        using var process = GameProcess.Start(dataDir, ["--seed", "1"]);
+        var log = Path.Combine(dataDir, "logs", "hookblade.log");
+        GameProcess.WaitForLine(log, " started: ", process);
+        GameProcess.Signal(process, GameProcess.SigInt);
+
+        Assert.True(process.WaitForExit(30_000), "the game did not quit");
+        Assert.Equal(0, process.ExitCode);
+        var lines = File.ReadAllLines(log);
+        Assert.Equal("Hookblade quit: SIGINT was received.", lines[^1]);
+        var started = lines.Single(l => l.Contains(" started: ", StringComparison.Ordinal));
+        var window = started[(started.IndexOf(", window ", StringComparison.Ordinal) + 2)..];
+
+        using (var settings = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dataDir, "settings.json"))))
+        {
+            var ints = settings.RootElement.GetProperty("ints");
+            Assert.Contains($"window {ints.GetProperty("window_width")}x{ints.GetProperty("window_height")} at {ints.GetProperty("window_x")},{ints.GetProperty("window_y")}", window);
+        }
+
+        var profile = Path.Combine(dataDir, "preferences.json");
+        Assert.DoesNotContain("window_", File.Exists(profile) ? File.ReadAllText(profile) : string.Empty);
+
+        // The next run opens where this one was.
+        var errors = new StringWriter();
+        Assert.Equal(0, Program.Run(["--seconds", "0.2", "--data-dir", dataDir], TextWriter.Null, errors, _ => null));
+        Assert.EndsWith(window, File.ReadAllLines(log).Last(l => l.Contains(" started: ", StringComparison.Ordinal)));
     }
 
     [WindowFact]

@@ -8,12 +8,18 @@ namespace Hookblade.Window.Tests;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute() => Skip = WindowTheoryAttribute.SkipReason();
+}
+
+/// <summary>Window tests that start their own small virtual screens: they need Xvfb even where there is a display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = SkipReason(needsXvfb: true);
+
+    internal static string? SkipReason(bool needsXvfb = false)
     {
         var ci = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
-        if (!ci && !VirtualDisplay.HasDisplay && VirtualDisplay.FindXvfb() is null)
-        {
-            Skip = "No display and no Xvfb here: install xvfb (apt-get install xvfb) to run the window tests.";
-        }
+        var usable = VirtualDisplay.FindXvfb() is not null || (!needsXvfb && VirtualDisplay.HasDisplay);
+        return ci || usable ? null : "No display and no Xvfb here: install xvfb (apt-get install xvfb) to run the window tests.";
     }
 }

@@ -79,7 +79,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
     public void Resizing_the_screen_moves_the_canvas_and_the_view_with_it()
     {
         using var host = new HeadlessHost();
-        using var window = DesktopWindow.Open(host.Engine, 800, 600);
+        using var window = DesktopWindow.Open(host.Engine, (800, 600));
         var fixture = new FixtureScene(host.Engine);
         fixture.Bar.FillAmount = 1f;
         host.Step(2);

@@ -1,7 +1,7 @@
 namespace Hookblade.Platform.Hosting;
 
 /// <summary>
-/// The one folder that holds all user data: preferences, logs, the analytics journal and the
+/// The one folder that holds all user data: preferences, settings, logs, the analytics journal and the
 /// application data path.
 /// </summary>
 public sealed class DataFolder
@@ -13,6 +13,9 @@ public sealed class DataFolder
     public string Root { get; }
 
     public string PreferencesFile => Path.Combine(Root, "preferences.json");
+
+    /// <summary>The player's settings for this machine (the window's place, later sound), apart from the profile.</summary>
+    public string SettingsFile => Path.Combine(Root, "settings.json");
 
     public string LogsFolder => Path.Combine(Root, "logs");
 

@@ -1,0 +1,101 @@
+using Hookblade.Platform;
+using Hookblade.Platform.Desktop;
+using Hookblade.Platform.Storage;
+
+namespace Hookblade.Window.Tests;
+
+public sealed class WindowRulesTests
+{
+    private static readonly PixelRect Laptop = new(0, 0, 1366, 728);
+
+    public static TheoryData<string, PixelRect, FrameExtents, float, (int, int)?, PixelRect?, PixelRect> Placements => new()
+    {
+        { "big screen: default size, centred", new PixelRect(0, 0, 1920, 1040), default, 1f, null, null, new PixelRect(690, 40, 540, 960) },
+        { "short screen: 9:16 of its height", Laptop, default, 1f, null, null, new PixelRect(478, 0, 409, 728) },
+        { "title bar kept inside", Laptop, new FrameExtents(2, 2, 30, 2), 1f, null, null, new PixelRect(487, 30, 391, 696) },
+        { "second monitor's work area", new PixelRect(1920, 24, 1080, 1896), default, 1f, null, null, new PixelRect(2190, 492, 540, 960) },
+        { "scale 2, room to spare", new PixelRect(0, 0, 2560, 2100), default, 2f, null, null, new PixelRect(740, 90, 1080, 1920) },
+        { "scale 1.5 on a short screen", Laptop, default, 1.5f, null, null, new PixelRect(478, 0, 409, 728) },
+        { "asked-for size kept, title bar inside", Laptop, new FrameExtents(0, 0, 30, 0), 1f, (540, 960), null, new PixelRect(413, 30, 540, 960) },
+        { "last run's place when it fits", Laptop, new FrameExtents(0, 0, 30, 0), 1f, null, new PixelRect(10, 40, 300, 500), new PixelRect(10, 40, 300, 500) },
+        { "last run's place off this screen", Laptop, default, 1f, null, new PixelRect(2000, 40, 300, 500), new PixelRect(478, 0, 409, 728) },
+        { "last run's title bar would be off", Laptop, new FrameExtents(0, 0, 30, 0), 1f, null, new PixelRect(10, 10, 300, 500), new PixelRect(487, 30, 392, 698) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void The_window_is_placed_to_fit_the_work_area(string why, PixelRect workArea, FrameExtents frame, float scale, (int, int)? requested, PixelRect? saved, PixelRect expected)
+    {
+        var place = WindowPlacement.Choose(workArea, frame, scale, requested, saved);
+
+        Assert.True(expected == place, $"{why}: {place}");
+        if (requested is null)
+        {
+            Assert.True(workArea.Contains(WindowPlacement.WithFrame(place, frame)), $"{why}: frame outside the work area");
+        }
+    }
+
+    [Fact]
+    public void Fullscreen_toggles_on_request_and_gives_way_when_focus_goes()
+    {
+        var rule = new FullscreenRule();
+        var steps = new (bool Toggle, bool Fullscreen, bool Focused)[]
+        {
+            (false, false, false), // never focused yet, as on a bare X server
+            (true, false, false),
+            (false, true, true),
+            (false, true, false), // the player switched away
+            (false, true, false),
+            (false, false, true),
+            (false, false, false), // windowed windows stay where they are
+        };
+
+        var actions = steps.Select(s => rule.Update(s.Toggle, s.Fullscreen, s.Focused));
+
+        Assert.Equal(
+            [FullscreenAction.None, FullscreenAction.Toggle, FullscreenAction.None, FullscreenAction.Minimise, FullscreenAction.None, FullscreenAction.None, FullscreenAction.None],
+            actions);
+    }
+
+    [Fact]
+    public void The_icon_is_a_tile_with_clear_corners_at_every_size()
+    {
+        foreach (var size in WindowIcon.Sizes)
+        {
+            var pixels = WindowIcon.Pixels(size);
+            Assert.Equal(size * size * 4, pixels.Length);
+            byte Alpha(int x, int y) => pixels[(((y * size) + x) * 4) + 3];
+
+            Assert.Equal(0, Alpha(0, 0));
+            Assert.Equal(0, Alpha(size - 1, size - 1));
+            Assert.Equal(255, Alpha(size / 2, size / 8));
+            var colours = Enumerable.Range(0, size * size).Select(i => (pixels[i * 4], pixels[(i * 4) + 1], pixels[(i * 4) + 2])).ToHashSet();
+            Assert.True(colours.Count > 3, $"{size} px: a flat icon");
+        }
+    }
+
+    [Fact]
+    public void The_window_is_remembered_in_its_own_settings_file_and_an_unreadable_one_is_kept_aside()
+    {
+        var folder = Directory.CreateTempSubdirectory("hb-settings-").FullName;
+        try
+        {
+            var file = Path.Combine(folder, "settings.json");
+            new WindowSettings(new Preferences(new JsonPreferencesFile(file), new Log())).Remember(new PixelRect(-20, 30, 400, 700), fullscreen: true);
+
+            var again = new WindowSettings(new Preferences(new JsonPreferencesFile(file), new Log()));
+            Assert.Equal(new PixelRect(-20, 30, 400, 700), again.Geometry);
+            Assert.True(again.Fullscreen);
+
+            File.WriteAllText(file, "{ torn");
+            var fresh = new WindowSettings(new Preferences(new JsonPreferencesFile(file), new Log()));
+            Assert.Null(fresh.Geometry);
+            Assert.False(fresh.Fullscreen);
+            Assert.Equal("{ torn", File.ReadAllText(Path.Combine(folder, "settings.unreadable-1.json")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
