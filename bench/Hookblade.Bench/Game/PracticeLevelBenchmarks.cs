@@ -49,13 +49,22 @@ public class PracticeLevelBenchmarks
     [Benchmark]
     public void FrameWithTheRunnerRunning() => level.Frame();
 
-    /// <summary>The throw from the ground: the pointer ray, the target choice and the start of the hop routine.</summary>
-    [Benchmark]
-    public void HookThrow()
+    /// <summary>
+    /// Between throws the runner lands again (the hop and the take-off jump it sets off keep it airborne for over a second) and the hop is called off;
+    /// the log the headless host records is emptied so its growing list is not what is measured.
+    /// </summary>
+    [IterationSetup(Target = nameof(HookThrow))]
+    public void LandAgain()
     {
         var player = level.Player;
-        player.ThrowHook();
         player.StopAllRoutines();
         player.CurrentState = PlayerController.State.Moving;
+        level.Host.Step(100);
+        level.Host.Log.Clear();
     }
+
+    /// <summary>A tap's throw from the ground: the pointer ray, the target choice and the start of the hop routine.</summary>
+    [Benchmark]
+    [InvocationCount(1)]
+    public void HookThrow() => level.Player.ThrowHook();
 }
