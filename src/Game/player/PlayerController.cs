@@ -137,6 +137,9 @@ public class PlayerController : SingletonBehaviour<PlayerController>
         Rig.LookImmediately(root.Forward);
     }
 
+    /// <summary>A coin reached the runner: only the shown counter moves, the reward was credited at the kill.</summary>
+    public void GrabCoin() => uiCoins += Coin.value;
+
     public void ToggleRagdoll(bool ragdoll, Vector3 force)
     {
         foreach (var bone in ragdollBones)

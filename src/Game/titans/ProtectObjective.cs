@@ -1,0 +1,68 @@
+using System.Numerics;
+using Hookblade.Platform;
+using Hookblade.Platform.Scenes;
+
+/// <summary>
+/// The tower the runner defends. Every titan blow on it breaks its next standing part; when the last one
+/// goes the level is lost with the runner still alive, and the tower's own camera view takes over.
+/// </summary>
+public class ProtectObjective : Component
+{
+    private static readonly RunLocal<ProtectObjective?> current = new();
+
+    /// <summary>The footprint the titans measure their reach against.</summary>
+    public static readonly float radius = 12f;
+
+    public SceneObject? protectTargetCamera;
+    public SceneObject[] parts = [];
+    public SceneObject? vfxDestroy;
+    public int health;
+
+    /// <summary>The level's objective; it outlives its scene until the next level's objective replaces it.</summary>
+    public static ProtectObjective? instance
+    {
+        get => current.Value;
+        private set => current.Value = value;
+    }
+
+    public int maxHealth { get; private set; }
+
+    /// <summary>Raised after each part breaks.</summary>
+    public event Action? onRecieveDamage;
+
+    /// <summary>Breaks the first standing part; a fallen tower ignores further blows.</summary>
+    public void DestroyPart()
+    {
+        if (health == 0)
+        {
+            return;
+        }
+
+        // Parts a designer left inactive count in the health but never break.
+        var part = Array.Find(parts, p => p.ActiveSelf);
+        if (part is null)
+        {
+            return;
+        }
+
+        if (vfxDestroy is not null)
+        {
+            Engine.Clone(vfxDestroy, part.Transform.Position, Quaternion.Identity);
+        }
+
+        part.SetActive(false);
+        health--;
+        onRecieveDamage?.Invoke();
+        if (health == 0)
+        {
+            protectTargetCamera?.SetActive(true);
+            Game.Instance.LevelFailed(false);
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        instance = this;
+        health = maxHealth = parts.Length;
+    }
+}
