@@ -22,11 +22,40 @@ public class Game : SingletonBehaviour<Game>
     public SceneObject? loseCameraTemplate;
     public SceneObject? levelInstance;
 
+    /// <summary>Registered titans, in order of registration, dead ones included.</summary>
+    [RunState]
+    public List<Titan> titans = [];
+
     public event Action? onLevelCompleted;
 
     public event Action? onLevelFailed;
 
+    /// <summary>Titan deaths reported in this level run.</summary>
+    public int titansKilled { get; set; }
+
+    /// <summary>Registered titans, dead ones included.</summary>
+    public int titanAmount => titans.Count;
+
     private static int currentLevel => Global.Instance.gameMain.currentLevel;
+
+    public void RegisterTitan(Titan titan) => titans.Add(titan);
+
+    public void UnregisterTitan(Titan titan) => titans.Remove(titan);
+
+    /// <summary>Counts a death and completes the level once no registered titan is alive.</summary>
+    public void TitanDied(Titan deadTitan)
+    {
+        titansKilled++;
+        foreach (var titan in titans)
+        {
+            if (!titan.IsDead)
+            {
+                return;
+            }
+        }
+
+        LevelCompleted();
+    }
 
     public void LoadLevelAssets()
     {

@@ -21,6 +21,11 @@ public class PlayerController : SingletonBehaviour<PlayerController>
     private const float TapSeconds = 0.2f;
     private const float TapPixels = 15f;
     private const float TurnRate = 17f;
+    private const float HitRecoverySeconds = 0.5f;
+    private const float BlinkSeconds = 2.5f;
+    private const float BlinkInterval = 0.08f;
+    private const float FallSeconds = 0.4f;
+    private const float DeathPush = 30f;
 
     public enum State
     {
@@ -59,14 +64,11 @@ public class PlayerController : SingletonBehaviour<PlayerController>
     public State CurrentState = State.Moving;
     private readonly PhysicsHit[] hits = new PhysicsHit[20];
 
-#pragma warning disable CS0067 // Raised by the damage and death routines, which come with the titans.
-
     /// <summary>Raised with the damage taken.</summary>
     public event Action<int>? onRecieveDamage;
 
     /// <summary>Raised when the runner has fallen for good.</summary>
     public event Action? onDeath;
-#pragma warning restore CS0067
 
     /// <summary>Coins earned in this level.</summary>
     public int realCoins { get; set; }
@@ -124,6 +126,81 @@ public class PlayerController : SingletonBehaviour<PlayerController>
         }
 
         movement.ActionHook(position, normal, target);
+    }
+
+    /// <summary>
+    /// A titan's hit box touched the runner's hurt box: a live one hurts, anything else only bounces the
+    /// runner off. Blows land only while running or hopping.
+    /// </summary>
+    public void GetHit(Collision col, Titan hitter, Transform who, int damage)
+    {
+        ArgumentNullException.ThrowIfNull(col);
+        ArgumentNullException.ThrowIfNull(hitter);
+        ArgumentNullException.ThrowIfNull(who);
+        if (CurrentState is not (State.Jumping or State.Moving) || hitter.IsDead)
+        {
+            return;
+        }
+
+        var hb = who.Object.GetComponent<Hitbox>();
+        var live = hb is { IsActive: true };
+        Engine.Log.Line("Hit by " + who.Object.Name + " " + hb?.ToString() + " " + (live ? "True" : "False"));
+        if (live)
+        {
+            Health -= damage;
+            StartRoutine(Health <= 0f ? dieCoroutine(col) : getHitCoroutine(col));
+            onRecieveDamage?.Invoke(damage);
+            return;
+        }
+
+        var movement = Movement;
+        movement.Dehook();
+        movement.BounceBack(VectorMath.NormalizedOrZero(AwayFrom(col)));
+    }
+
+    public IEnumerator<Wait> getHitCoroutine(Collision col)
+    {
+        ArgumentNullException.ThrowIfNull(col);
+        StartRoutine(invulnerabilityAnimation(BlinkSeconds, BlinkInterval));
+        CurrentState = State.GetHit;
+        Movement.GetHit(AwayFrom(col));
+        yield return Wait.ForSeconds(HitRecoverySeconds);
+        CurrentState = State.Moving;
+    }
+
+    /// <summary>Blinks the meshes every <paramref name="interval"/> seconds and leaves them shown.</summary>
+    public IEnumerator<Wait> invulnerabilityAnimation(float duration, float interval)
+    {
+        var t = 0f;
+        var last = 0f;
+        var visible = true;
+        while (t < duration)
+        {
+            if (t - last > interval)
+            {
+                last = t;
+                visible = !visible;
+                ToggleVisibility(visible);
+            }
+
+            t += Engine.Clock.DeltaTime;
+            yield return Wait.NextFrame;
+        }
+
+        ToggleVisibility(true);
+    }
+
+    public IEnumerator<Wait> dieCoroutine(Collision col)
+    {
+        ArgumentNullException.ThrowIfNull(col);
+        CurrentState = State.Dead;
+        var d = AwayFrom(col);
+        var movement = Movement;
+        movement.GetHit(d);
+        yield return Wait.ForSeconds(FallSeconds);
+        movement.Die();
+        ToggleRagdoll(true, d * DeathPush);
+        onDeath?.Invoke();
     }
 
     /// <summary>Places the runner on a start point and turns the view to face the way it faces.</summary>
@@ -269,6 +346,13 @@ public class PlayerController : SingletonBehaviour<PlayerController>
         }
 
         Transform.LookAt(Vector3.Lerp(ahead, p + heading, Clock.FixedDeltaTime * TurnRate));
+    }
+
+    /// <summary>The contact normal turned away from the hit box and laid flat; not normalised.</summary>
+    private static Vector3 AwayFrom(Collision col)
+    {
+        var n = col.GetContact(0).Normal;
+        return new Vector3(-n.X, 0f, -n.Z);
     }
 
     private void ReadTap()
