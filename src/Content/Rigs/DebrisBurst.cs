@@ -11,10 +11,10 @@ namespace Hookblade.Content.Rigs;
 /// </summary>
 public sealed class DebrisBurst : Component
 {
-    public float lifetime = 1.5f;
-    public float launchSpeed = 7f;
-    public float gravity = 9.81f;
-    public float tumbleSpeed = 360f;
+    public float Lifetime = 1.5f;
+    public float LaunchSpeed = 7f;
+    public float Gravity = 9.81f;
+    public float TumbleSpeed = 360f;
 
     private Vector3[] velocities = [];
     private Vector3[] axes = [];
@@ -33,7 +33,7 @@ public sealed class DebrisBurst : Component
             // Up and outward: a chunk thrown into the ground would vanish at once.
             var direction = random.InsideUnitSphere();
             direction.Y = MathF.Abs(direction.Y) + 0.6f;
-            velocities[i] = Vector3.Normalize(direction) * launchSpeed * random.Range(0.6f, 1f);
+            velocities[i] = Vector3.Normalize(direction) * LaunchSpeed * random.Range(0.6f, 1f);
             axes[i] = VectorMath.NormalizedOrZero(random.InsideUnitSphere());
             scales[i] = Transform.GetChild(i).LocalScale;
         }
@@ -43,21 +43,21 @@ public sealed class DebrisBurst : Component
     {
         var dt = Engine.Clock.DeltaTime;
         age += dt;
-        if (age >= lifetime)
+        if (age >= Lifetime)
         {
             Object.Destroy();
             return;
         }
 
-        var left = 1f - (age / lifetime);
+        var left = 1f - (age / Lifetime);
         for (var i = 0; i < velocities.Length; i++)
         {
             var chunk = Transform.GetChild(i);
-            velocities[i].Y -= gravity * dt;
+            velocities[i].Y -= Gravity * dt;
             chunk.LocalPosition += velocities[i] * dt;
             if (axes[i] != Vector3.Zero)
             {
-                chunk.LocalRotation *= Quaternion.CreateFromAxisAngle(axes[i], tumbleSpeed * dt * Rotations.Deg2Rad);
+                chunk.LocalRotation *= Quaternion.CreateFromAxisAngle(axes[i], TumbleSpeed * dt * Rotations.Deg2Rad);
             }
 
             chunk.LocalScale = scales[i] * left;
