@@ -67,14 +67,7 @@ public static class GameContent
         TutorialScreen.Build(Scenery.Canvas("Tutorial Canvas"));
     }
 
-    private static void BuildLevel(Scene scene)
-    {
-        var engine = Engine.Current;
-        Scenery.Camera(new Vector3(0f, 5f, -12f), new Vector3(0f, 4f, 20f));
-        Scenery.Daylight(engine);
-        Scenery.Ground(200f);
-        BuildTower(new Vector3(0f, 0f, 20f));
-    }
+    private static void BuildLevel(Scene scene) => LevelScene.Build(Engine.Current);
 
     private static void BuildLevelUI(Scene scene) => Scenery.Canvas("Level Canvas");
 

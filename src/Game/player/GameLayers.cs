@@ -16,6 +16,7 @@ public static class GameLayers
     /// nowhere never touches. The runner's capsule (Player) is stopped by the level and by titans' bodies
     /// only. Coins (Item) are triggers the runner collects by touching (triggers never stop the capsule) and
     /// fall onto the ground. Hit boxes touch hurt boxes and nothing else, so neither ever blocks the runner.
+    /// A titan's body touches the runner's hurt box too: its bones carry the hit boxes that push the runner back.
     /// </summary>
     private static readonly (string Layer, string[] Touches)[] Matrix =
     [
@@ -25,7 +26,7 @@ public static class GameLayers
         (Item, [Default, Solid, Player]),
         (Hitbox, []),
         (Hurtbox, [Hitbox]),
-        (Titan, [Default, Solid, Player, Titan]),
+        (Titan, [Default, Solid, Player, Hurtbox, Titan]),
     ];
 
     public static void Define(PhysicsLayers layers)

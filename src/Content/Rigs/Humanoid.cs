@@ -1,0 +1,246 @@
+using System.Numerics;
+using Hookblade.Platform;
+using Hookblade.Platform.Physics;
+using Hookblade.Platform.Rendering;
+using Hookblade.Platform.Scenes;
+
+namespace Hookblade.Content.Rigs;
+
+/// <summary>The humanoid's bone names; clips and rigs find bones by them.</summary>
+public static class HumanoidBones
+{
+    public const string Hips = "Hips";
+    public const string Spine = "Spine";
+    public const string Chest = "Chest";
+    public const string Neck = "Neck";
+    public const string Head = "Head";
+    public const string UpperArmL = "UpperArm.L";
+    public const string LowerArmL = "LowerArm.L";
+    public const string HandL = "Hand.L";
+    public const string UpperArmR = "UpperArm.R";
+    public const string LowerArmR = "LowerArm.R";
+    public const string HandR = "Hand.R";
+    public const string UpperLegL = "UpperLeg.L";
+    public const string LowerLegL = "LowerLeg.L";
+    public const string FootL = "Foot.L";
+    public const string UpperLegR = "UpperLeg.R";
+    public const string LowerLegR = "LowerLeg.R";
+    public const string FootR = "Foot.R";
+
+    /// <summary>Every bone, parents before children.</summary>
+    public static IReadOnlyList<string> All { get; } = [.. Humanoid.Skeleton.Select(b => b.Name)];
+
+    /// <summary>The path of child names from the humanoid's root to a bone, as clips address it.</summary>
+    public static string PathOf(string bone)
+    {
+        var spec = Humanoid.Spec(bone);
+        return spec.Parent is null ? spec.Name : $"{PathOf(spec.Parent)}/{spec.Name}";
+    }
+}
+
+/// <summary>How one humanoid is built: its size, its build, its colours and the layer of its bone colliders.</summary>
+public sealed record HumanoidOptions
+{
+    /// <summary>Feet to crown, in world units; the rig is built at <see cref="Humanoid.ReferenceHeight"/> and scaled.</summary>
+    public float Height { get; init; } = Humanoid.ReferenceHeight;
+
+    /// <summary>Widens torso and limbs (1 is a lean build), leaving the height alone.</summary>
+    public float Girth { get; init; } = 1f;
+
+    public Color Skin { get; init; } = new(0.87f, 0.68f, 0.55f);
+
+    /// <summary>When set, torso, upper arms, legs and feet are drawn in it by a second renderer.</summary>
+    public Color? Clothing { get; init; }
+
+    /// <summary>The physics layer of the bone colliders.</summary>
+    public required string Layer { get; init; }
+
+    /// <summary>Total mass of the bodies; by default a person's 70 kg grown with the volume.</summary>
+    public float? Mass { get; init; }
+}
+
+/// <summary>What <see cref="Humanoid.Build"/> made, for rigs to wire their fields.</summary>
+public sealed record HumanoidRig(
+    SceneObject Root,
+    IReadOnlyDictionary<string, Transform> Bones,
+    IReadOnlyList<PhysicsBody> Bodies,
+    IReadOnlyList<Collider> Colliders,
+    IReadOnlyList<RagdollJoint> Joints,
+    SkinnedRenderer Skin,
+    SkinnedRenderer? Clothing)
+{
+    public Transform Hips => Bones[HumanoidBones.Hips];
+
+    public Transform Bone(string name) => Bones[name];
+}
+
+/// <summary>
+/// A primitive humanoid on a bone hierarchy (hips as the root bone), shared by the runner and every
+/// titan: built once at a reference height and scaled, with one body, collider and ragdoll joint per
+/// bone. Bones start kinematic, so the body follows its animation until the bodies are switched dynamic.
+/// </summary>
+public static class Humanoid
+{
+    /// <summary>The height the skeleton is laid out at; the root's scale is height over this.</summary>
+    public const float ReferenceHeight = 2f;
+
+    private const float PersonMass = 70f;
+
+    // A limp body should settle, not spin forever.
+    private const float RagdollAngularDrag = 2f;
+
+    private static readonly Vector3 Up = Rotations.WorldUp;
+    private static readonly Vector3 Down = -Rotations.WorldUp;
+
+    /// <summary>
+    /// The skeleton at the reference height: the root stands on the ground at the feet, the hips a
+    /// unit above it. Offsets are from the parent bone; shapes are in the bone's space.
+    /// </summary>
+    internal static readonly BoneSpec[] Skeleton =
+    [
+        new(HumanoidBones.Hips, null, new(0f, 1f, 0f), 0.15f, Up, 0f, 0f, Shape.Box(new(0.34f, 0.22f, 0.22f), Vector3.Zero), Cloth: true),
+        new(HumanoidBones.Spine, HumanoidBones.Hips, new(0f, 0.12f, 0f), 0.13f, Up, 25f, 15f, Shape.Capsule(0.13f, 0.3f, new(0f, 0.11f, 0f)), Cloth: true),
+        new(HumanoidBones.Chest, HumanoidBones.Spine, new(0f, 0.22f, 0f), 0.17f, Up, 20f, 15f, Shape.Box(new(0.4f, 0.34f, 0.24f), new(0f, 0.15f, 0f)), Cloth: true),
+        new(HumanoidBones.Neck, HumanoidBones.Chest, new(0f, 0.3f, 0f), 0.02f, Up, 30f, 20f, Shape.Capsule(0.05f, 0.16f, new(0f, 0.06f, 0f)), Cloth: false),
+        new(HumanoidBones.Head, HumanoidBones.Neck, new(0f, 0.1f, 0f), 0.08f, Up, 35f, 40f, Shape.Sphere(0.14f, new(0f, 0.12f, 0f)), Cloth: false),
+        .. Arm("L", -1f),
+        .. Arm("R", 1f),
+        .. Leg("L", -1f),
+        .. Leg("R", 1f),
+    ];
+
+    /// <summary>Builds a humanoid whose root stands at the feet; place it under the object it belongs to.</summary>
+    public static HumanoidRig Build(string name, HumanoidOptions options)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(options);
+        if (!(options.Height > 0f) || !float.IsFinite(options.Height) || !(options.Girth > 0f) || !float.IsFinite(options.Girth))
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), $"Humanoid '{name}' needs a positive height and girth, not {options.Height} and {options.Girth}.");
+        }
+
+        var scale = options.Height / ReferenceHeight;
+        var totalMass = options.Mass ?? PersonMass * scale * scale * scale;
+        var layer = Engine.Current.Physics.Layers.IndexOf(options.Layer);
+        var root = new SceneObject(name) { Layer = layer };
+        root.Transform.LocalScale = new Vector3(scale);
+
+        var skin = Renderer(root, "Skin", layer, options.Skin);
+        var clothing = options.Clothing is { } cloth ? Renderer(root, "Clothing", layer, cloth) : null;
+
+        var bones = new Dictionary<string, Transform>(StringComparer.Ordinal);
+        var bodies = new List<PhysicsBody>();
+        var colliders = new List<Collider>();
+        var joints = new List<RagdollJoint>();
+        foreach (var spec in Skeleton)
+        {
+            var parent = spec.Parent is null ? root.Transform : bones[spec.Parent];
+            var bone = new SceneObject(spec.Name, parent) { Layer = layer };
+            bone.Transform.LocalPosition = spec.Offset;
+            bones[spec.Name] = bone.Transform;
+
+            var body = new PhysicsBody { IsKinematic = true };
+            bone.AddComponent(body);
+            body.Mass = totalMass * spec.MassShare;
+            body.AngularDrag = RagdollAngularDrag;
+            bodies.Add(body);
+            colliders.Add(spec.Shape.AddCollider(bone, options.Girth));
+            (spec.Cloth && clothing is not null ? clothing : skin).AddPart(spec.Shape.Mesh(options.Girth), bone.Transform, spec.Shape.Center);
+
+            if (spec.Parent is not null)
+            {
+                var joint = new RagdollJoint
+                {
+                    ConnectedBody = parent.Object.GetComponent<PhysicsBody>(),
+                    TwistAxis = spec.TwistAxis,
+                    SwingLimit = spec.Swing,
+                    TwistLimit = spec.Twist,
+                };
+                bone.AddComponent(joint);
+                joints.Add(joint);
+            }
+        }
+
+        return new HumanoidRig(root, bones, bodies, colliders, joints, skin, clothing);
+    }
+
+    internal static BoneSpec Spec(string bone) =>
+        Array.Find(Skeleton, b => b.Name == bone) ?? throw new ArgumentException($"The humanoid has no bone named '{bone}'.", nameof(bone));
+
+    private static SkinnedRenderer Renderer(SceneObject root, string name, int layer, Color color)
+    {
+        var renderer = new SceneObject(name, root.Transform) { Layer = layer }.AddComponent<SkinnedRenderer>();
+        renderer.SharedMaterial = new Material($"{root.Name} {name}", color);
+        return renderer;
+    }
+
+    // Arms hang at the sides; side is -1 for the left (-X), 1 for the right.
+    private static BoneSpec[] Arm(string suffix, float side) =>
+    [
+        new($"UpperArm.{suffix}", HumanoidBones.Chest, new(0.24f * side, 0.26f, 0f), 0.03f, Down, 80f, 45f, Shape.Capsule(0.055f, 0.32f, new(0f, -0.15f, 0f)), Cloth: true),
+        new($"LowerArm.{suffix}", $"UpperArm.{suffix}", new(0f, -0.3f, 0f), 0.02f, Down, 75f, 10f, Shape.Capsule(0.045f, 0.28f, new(0f, -0.13f, 0f)), Cloth: false),
+        new($"Hand.{suffix}", $"LowerArm.{suffix}", new(0f, -0.26f, 0f), 0.01f, Down, 40f, 20f, Shape.Box(new(0.08f, 0.12f, 0.06f), new(0f, -0.06f, 0f)), Cloth: false),
+    ];
+
+    private static BoneSpec[] Leg(string suffix, float side) =>
+    [
+        new($"UpperLeg.{suffix}", HumanoidBones.Hips, new(0.11f * side, -0.06f, 0f), 0.1f, Down, 55f, 20f, Shape.Capsule(0.085f, 0.46f, new(0f, -0.21f, 0f)), Cloth: true),
+        new($"LowerLeg.{suffix}", $"UpperLeg.{suffix}", new(0f, -0.43f, 0f), 0.045f, Down, 70f, 5f, Shape.Capsule(0.065f, 0.45f, new(0f, -0.21f, 0f)), Cloth: true),
+        new($"Foot.{suffix}", $"LowerLeg.{suffix}", new(0f, -0.43f, 0f), 0.02f, Down, 25f, 10f, Shape.Box(new(0.11f, 0.08f, 0.26f), new(0f, -0.04f, 0.06f)), Cloth: true),
+    ];
+
+    /// <summary>One bone of the skeleton: where it sits, its share of the mass, its joint's limits and its shape.</summary>
+    internal sealed record BoneSpec(string Name, string? Parent, Vector3 Offset, float MassShare, Vector3 TwistAxis, float Swing, float Twist, Shape Shape, bool Cloth);
+
+    /// <summary>A bone's volume: drawn as a mesh and collided as the same primitive.</summary>
+    internal abstract record Shape(Vector3 Center)
+    {
+        public static Shape Box(Vector3 size, Vector3 center) => new BoxShape(size, center);
+
+        public static Shape Capsule(float radius, float height, Vector3 center) => new CapsuleShape(radius, height, center);
+
+        public static Shape Sphere(float radius, Vector3 center) => new SphereShape(radius, center);
+
+        public abstract Mesh Mesh(float girth);
+
+        public abstract Collider AddCollider(SceneObject bone, float girth);
+    }
+
+    private sealed record BoxShape(Vector3 Size, Vector3 Center) : Shape(Center)
+    {
+        public override Mesh Mesh(float girth) => Primitives.Box(Widened(girth));
+
+        public override Collider AddCollider(SceneObject bone, float girth)
+        {
+            var box = new BoxCollider { Size = Widened(girth), Center = Center };
+            bone.AddComponent(box);
+            return box;
+        }
+
+        private Vector3 Widened(float girth) => new(Size.X * girth, Size.Y, Size.Z * girth);
+    }
+
+    private sealed record CapsuleShape(float Radius, float Height, Vector3 Center) : Shape(Center)
+    {
+        public override Mesh Mesh(float girth) => Primitives.Capsule(Radius * girth, Height);
+
+        public override Collider AddCollider(SceneObject bone, float girth)
+        {
+            var capsule = new CapsuleCollider { Radius = Radius * girth, Height = Height, Center = Center };
+            bone.AddComponent(capsule);
+            return capsule;
+        }
+    }
+
+    private sealed record SphereShape(float Radius, Vector3 Center) : Shape(Center)
+    {
+        public override Mesh Mesh(float girth) => Primitives.Sphere(Radius * girth);
+
+        public override Collider AddCollider(SceneObject bone, float girth)
+        {
+            var sphere = new SphereCollider { Radius = Radius * girth, Center = Center };
+            bone.AddComponent(sphere);
+            return sphere;
+        }
+    }
+}

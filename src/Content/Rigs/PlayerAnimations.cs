@@ -1,0 +1,241 @@
+using Hookblade.Platform.Animation;
+using static Hookblade.Content.Rigs.HumanoidBones;
+
+namespace Hookblade.Content.Rigs;
+
+/// <summary>
+/// The runner's animation states on its humanoid. Poses are broad so they read at phone size: the run
+/// swings legs and arms wide and bobs the hips; the hook pose reaches the rope hand (left) forward; the
+/// sword hand is the right.
+/// </summary>
+public static class PlayerAnimations
+{
+    public const string Run = "Run";
+    public const string Idle = "Idle";
+    public const string Air = "Air";
+    public const string Fall = "Fall";
+    public const string Landing = "Landing";
+    public const string Hook = "Hook";
+    public const string GetHit = "GetHit";
+    public const string Die = "Die";
+    public const string Attack = "Attack";
+
+    public const string Running = "Running";
+    public const string AirDirection = "AirDirection";
+
+    private const float RunCycle = 0.6f;
+    private const float Fade = 0.1f;
+
+    // AirDirection runs from 0 rising to 1 falling fast; the fall pose takes over past halfway and
+    // gives way a little lower, so a hover near the top does not flicker between the two.
+    private const float FallFrom = 0.5f;
+    private const float RiseFrom = 0.35f;
+
+    /// <summary>A stride with the left leg reaching forward and the right arm swinging to meet it.</summary>
+    private static readonly Pose Stride = new()
+    {
+        Rise = -0.05f,
+        [Hips] = new(0f, 6f, 0f),
+        [Spine] = new(12f, 0f, 0f),
+        [Chest] = new(0f, -8f, 0f),
+        [Neck] = new(-8f, 0f, 0f),
+        [Head] = new(0f, 6f, 0f),
+        [UpperLegL] = new(-45f, 0f, 0f),
+        [LowerLegL] = new(20f, 0f, 0f),
+        [FootL] = new(-10f, 0f, 0f),
+        [UpperLegR] = new(35f, 0f, 0f),
+        [LowerLegR] = new(55f, 0f, 0f),
+        [FootR] = new(20f, 0f, 0f),
+        [UpperArmR] = new(-45f, 0f, 8f),
+        [LowerArmR] = new(-75f, 0f, 0f),
+        [UpperArmL] = new(40f, 0f, -8f),
+        [LowerArmL] = new(-45f, 0f, 0f),
+    };
+
+    /// <summary>Halfway between strides: the right leg swings through high under the body, the hips at their highest.</summary>
+    private static readonly Pose Passing = new()
+    {
+        Rise = 0.04f,
+        [Spine] = new(12f, 0f, 0f),
+        [Neck] = new(-8f, 0f, 0f),
+        [UpperLegR] = new(-5f, 0f, 0f),
+        [LowerLegR] = new(95f, 0f, 0f),
+        [UpperLegL] = new(10f, 0f, 0f),
+        [LowerLegL] = new(10f, 0f, 0f),
+        [UpperArmL] = new(0f, 0f, -8f),
+        [UpperArmR] = new(0f, 0f, 8f),
+        [LowerArmL] = new(-60f, 0f, 0f),
+        [LowerArmR] = new(-60f, 0f, 0f),
+    };
+
+    private static readonly Pose Recoil = new()
+    {
+        [Spine] = new(-25f, 0f, 0f),
+        [Chest] = new(-15f, 0f, 0f),
+        [Neck] = new(-15f, 0f, 0f),
+        [Head] = new(-10f, 0f, 0f),
+        [UpperArmL] = new(-60f, 0f, -50f),
+        [UpperArmR] = new(-60f, 0f, 50f),
+        [LowerArmL] = new(-30f, 0f, 0f),
+        [LowerArmR] = new(-30f, 0f, 0f),
+        [UpperLegL] = new(-30f, 0f, 0f),
+        [LowerLegL] = new(40f, 0f, 0f),
+        [UpperLegR] = new(-10f, 0f, 0f),
+        [LowerLegR] = new(60f, 0f, 0f),
+    };
+
+    private static readonly Pose Tuck = new()
+    {
+        [Spine] = new(5f, 0f, 0f),
+        [UpperLegL] = new(-60f, 0f, 0f),
+        [LowerLegL] = new(80f, 0f, 0f),
+        [UpperLegR] = new(-25f, 0f, 0f),
+        [LowerLegR] = new(60f, 0f, 0f),
+        [UpperArmL] = new(-20f, 0f, -70f),
+        [UpperArmR] = new(-20f, 0f, 70f),
+        [LowerArmL] = new(-30f, 0f, 0f),
+        [LowerArmR] = new(-30f, 0f, 0f),
+    };
+
+    private static readonly Pose Flail = new()
+    {
+        [Spine] = new(-5f, 0f, 0f),
+        [UpperLegL] = new(-15f, 0f, -8f),
+        [LowerLegL] = new(25f, 0f, 0f),
+        [UpperLegR] = new(10f, 0f, 8f),
+        [LowerLegR] = new(35f, 0f, 0f),
+        [UpperArmL] = new(0f, 0f, -130f),
+        [UpperArmR] = new(0f, 0f, 130f),
+        [LowerArmL] = new(-20f, 0f, 0f),
+        [LowerArmR] = new(-20f, 0f, 0f),
+    };
+
+    private static readonly Pose Crouch = new()
+    {
+        Rise = -0.3f,
+        [Spine] = new(30f, 0f, 0f),
+        [Neck] = new(-20f, 0f, 0f),
+        [UpperLegL] = new(-70f, 0f, 0f),
+        [LowerLegL] = new(100f, 0f, 0f),
+        [FootL] = new(-30f, 0f, 0f),
+        [UpperLegR] = new(-70f, 0f, 0f),
+        [LowerLegR] = new(100f, 0f, 0f),
+        [FootR] = new(-30f, 0f, 0f),
+        [UpperArmL] = new(-30f, 0f, -20f),
+        [UpperArmR] = new(-30f, 0f, 20f),
+        [LowerArmL] = new(-40f, 0f, 0f),
+        [LowerArmR] = new(-40f, 0f, 0f),
+    };
+
+    /// <summary>Rope hand straight out toward the hook (the body is turned to face it), legs trailing.</summary>
+    private static readonly Pose Reach = new()
+    {
+        [Spine] = new(10f, 0f, 0f),
+        [UpperArmL] = new(-90f, 0f, 0f),
+        [UpperArmR] = new(50f, 0f, 20f),
+        [LowerArmR] = new(-20f, 0f, 0f),
+        [UpperLegL] = new(15f, 0f, 0f),
+        [LowerLegL] = new(40f, 0f, 0f),
+        [UpperLegR] = new(35f, 0f, 0f),
+        [LowerLegR] = new(70f, 0f, 0f),
+    };
+
+    /// <summary>The player's controller: the parameters and states the locomotion sets, with their ways back to running.</summary>
+    public static AnimationController Build()
+    {
+        var controller = new AnimationController("Player")
+            .AddParameter(Running, ParameterKind.Bool, 1f)
+            .AddParameter(AirDirection, ParameterKind.Float);
+        foreach (var trigger in new[] { Air, Landing, Hook, GetHit, Die, Attack })
+        {
+            controller.AddParameter(trigger, ParameterKind.Trigger);
+        }
+
+        controller
+            .AddState(Run, PoseClips.Build(Run, RunCycle, true, (0f, Stride), (RunCycle * 0.25f, Passing), (RunCycle * 0.5f, Stride.Mirrored()), (RunCycle * 0.75f, Passing.Mirrored()), (RunCycle, Stride)))
+            .AddState(Idle, PoseClips.Build(Idle, 2f, true, (0f, Standing(0f)), (1f, Standing(1f)), (2f, Standing(0f))))
+            .AddState(Air, PoseClips.Build(Air, 0.6f, true, (0f, Tuck), (0.3f, Wobble(Tuck, 6f)), (0.6f, Tuck)))
+            .AddState(Fall, PoseClips.Build(Fall, 0.5f, true, (0f, Flail), (0.25f, Wobble(Flail, 12f)), (0.5f, Flail)))
+            .AddState(Landing, PoseClips.Build(Landing, 0.35f, false, (0f, Crouch), (0.08f, Crouch), (0.35f, Stride)))
+            .AddState(Hook, PoseClips.Build(Hook, 0.4f, true, (0f, Reach), (0.2f, Wobble(Reach, 8f)), (0.4f, Reach)))
+            .AddState(GetHit, PoseClips.Build(GetHit, 0.5f, false, (0f, new Pose()), (0.08f, Recoil), (0.5f, Tuck)))
+            .AddState(Die, PoseClips.Build(Die, 0.6f, false, (0f, Recoil), (0.6f, Slump)))
+            .AddState(Attack, PoseClips.Build(Attack, 0.5f, false, (0f, WindUp), (0.12f, WindUp), (0.25f, Strike), (0.5f, FollowThrough)));
+
+        // Triggers fire from wherever the runner is. A hit's recoil plays out before the air pose the
+        // locomotion asks for on the very next step, so only the air trigger waits for it.
+        foreach (var trigger in new[] { Hook, GetHit, Die, Attack })
+        {
+            controller.AddAnyStateTransition(new AnimationTransition(trigger, new TransitionCondition(trigger, ConditionMode.If)) { Duration = Fade });
+        }
+
+        controller.AddAnyStateTransition(new AnimationTransition(Landing, new TransitionCondition(Landing, ConditionMode.If)) { Duration = 0.05f, CanTransitionToSelf = true });
+        foreach (var from in new[] { Run, Idle, Landing, Hook, Fall, Attack })
+        {
+            controller.AddTransition(from, new AnimationTransition(Air, new TransitionCondition(Air, ConditionMode.If)) { Duration = Fade });
+        }
+
+        return controller
+            .AddTransition(Run, new AnimationTransition(Idle, new TransitionCondition(Running, ConditionMode.IfNot)) { Duration = 0.2f })
+            .AddTransition(Idle, new AnimationTransition(Run, new TransitionCondition(Running, ConditionMode.If)) { Duration = 0.2f })
+            .AddTransition(Air, new AnimationTransition(Fall, new TransitionCondition(AirDirection, ConditionMode.Greater, FallFrom)) { Duration = 0.25f })
+            .AddTransition(Fall, new AnimationTransition(Air, new TransitionCondition(AirDirection, ConditionMode.Less, RiseFrom)) { Duration = 0.25f })
+            .AddTransition(Landing, new AnimationTransition(Run) { ExitTime = 1f, Duration = 0.05f })
+            .AddTransition(GetHit, new AnimationTransition(Air, new TransitionCondition(Air, ConditionMode.If)) { ExitTime = 1f, Duration = Fade })
+            .AddTransition(GetHit, new AnimationTransition(Run) { ExitTime = 1f, Duration = Fade })
+            .AddTransition(Attack, new AnimationTransition(Run) { ExitTime = 1f, Duration = Fade });
+    }
+
+    private static readonly Pose Slump = new()
+    {
+        Rise = -0.55f,
+        [Spine] = new(-35f, 0f, 0f),
+        [Chest] = new(-20f, 0f, 0f),
+        [Head] = new(-30f, 0f, 0f),
+        [UpperLegL] = new(-80f, 0f, 0f),
+        [LowerLegL] = new(120f, 0f, 0f),
+        [UpperLegR] = new(-80f, 0f, 0f),
+        [LowerLegR] = new(120f, 0f, 0f),
+        [UpperArmL] = new(0f, 0f, -100f),
+        [UpperArmR] = new(0f, 0f, 100f),
+    };
+
+    private static readonly Pose WindUp = Swing(-150f, 30f, -60f, 25f, 0f);
+
+    private static readonly Pose Strike = Swing(-60f, 10f, 0f, -25f, 25f);
+
+    private static readonly Pose FollowThrough = Swing(20f, 5f, -20f, -15f, 15f);
+
+    /// <summary>The sword arm at one moment of a swing, over a braced stance.</summary>
+    private static Pose Swing(float armPitch, float armOut, float elbow, float chestTurn, float lean) => new()
+    {
+        [Spine] = new(lean, 0f, 0f),
+        [Chest] = new(0f, chestTurn, 0f),
+        [UpperArmR] = new(armPitch, 0f, armOut),
+        [LowerArmR] = new(elbow, 0f, 0f),
+        [UpperArmL] = new(20f, 0f, -20f),
+        [UpperLegL] = new(-30f, 0f, 0f),
+        [LowerLegL] = new(30f, 0f, 0f),
+        [UpperLegR] = new(20f, 0f, 0f),
+        [LowerLegR] = new(30f, 0f, 0f),
+    };
+
+    /// <summary>Standing at ease, breathing: <paramref name="breath"/> 0 out, 1 in.</summary>
+    private static Pose Standing(float breath) => new()
+    {
+        Rise = 0.01f * breath,
+        [Spine] = new(2f, 0f, 0f),
+        [Chest] = new(-3f * breath, 0f, 0f),
+        [UpperArmL] = new(0f, 0f, -6f - (2f * breath)),
+        [UpperArmR] = new(0f, 0f, 6f + (2f * breath)),
+        [LowerArmL] = new(-10f, 0f, 0f),
+        [LowerArmR] = new(-10f, 0f, 0f),
+    };
+
+    /// <summary>A pose with its limbs nudged by a few degrees, for a held pose that still lives.</summary>
+    private static Pose Wobble(Pose pose, float degrees) => pose
+        .Nudged(UpperArmL, new(degrees, 0f, -degrees))
+        .Nudged(UpperArmR, new(-degrees, 0f, degrees))
+        .Nudged(UpperLegL, new(degrees, 0f, 0f))
+        .Nudged(UpperLegR, new(-degrees, 0f, 0f));
+}
