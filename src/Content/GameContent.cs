@@ -69,7 +69,7 @@ public static class GameContent
 
     private static void BuildLevel(Scene scene) => LevelScene.Build(Engine.Current);
 
-    private static void BuildLevelUI(Scene scene) => Scenery.Canvas("Level Canvas");
+    private static void BuildLevelUI(Scene scene) => LevelScreen.Build(Scenery.Canvas("Level Canvas"));
 
     private static void BuildTower(Vector3 foot)
     {

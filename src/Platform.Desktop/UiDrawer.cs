@@ -62,7 +62,8 @@ internal sealed unsafe class UiDrawer
                         DrawImage(image, corners);
                         break;
                     case Label label:
-                        DrawLabel(label, corners, canvas.ScaleFor(surface) * graphic.Transform.WorldScale.Y);
+                        // A canvas's own scale sets what a world unit means on it, not how big it draws.
+                        DrawLabel(label, corners, canvas.ScaleFor(surface) * graphic.Transform.WorldScale.Y / canvas.Transform.WorldScale.Y);
                         break;
                 }
             }

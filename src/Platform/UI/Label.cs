@@ -49,9 +49,15 @@ public sealed class Label : Graphic
             return;
         }
 
-        if (!buffer[..length].SequenceEqual(text))
+        SetText(buffer[..length]);
+    }
+
+    /// <summary>Shows text made in a buffer, making a string of it only when it differs from the text shown.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (!value.SequenceEqual(text))
         {
-            Text = new string(buffer[..length]);
+            Text = new string(value);
         }
     }
 

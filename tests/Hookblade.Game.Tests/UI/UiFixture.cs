@@ -26,6 +26,13 @@ internal static class UiFixture
         return new MemoryPreferences(stored);
     }
 
+    public static T Add<T>(SceneObject obj, T component)
+        where T : Component
+    {
+        obj.AddComponent(component);
+        return component;
+    }
+
     public static Transform Canvas(string name = "Canvas")
     {
         var obj = new SceneObject(name);
