@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hookblade.Content.LevelFiles;
+using Hookblade.Content.Screens;
 using Hookblade.Platform;
 using Hookblade.Platform.ContentFiles;
 using Hookblade.Platform.Scenes;
@@ -57,19 +58,18 @@ public static class GameContent
         BuildTower(new Vector3(0f, 0f, 8f));
         // The developer capture key; it outlives the menu, so the first scene's one serves the whole run.
         new SceneObject("Screenshot Taker").AddComponent<ScreenshotTaker>();
-        var canvas = Scenery.Canvas("Menu Canvas");
-        Scenery.Label(canvas, "HOOKBLADE", new Vector2(0.5f, 1f), new Vector2(0f, -320f), 160f);
+        MainMenuScreen.Build(Scenery.Canvas("Menu Canvas"));
     }
 
     private static void BuildTutorial(Scene scene)
     {
         Scenery.Camera(new Vector3(0f, 4f, -14f), new Vector3(0f, 5f, 0f));
-        Scenery.Canvas("Tutorial Canvas");
+        TutorialScreen.Build(Scenery.Canvas("Tutorial Canvas"));
     }
 
     private static void BuildLevel(Scene scene) => LevelScene.Build(Engine.Current);
 
-    private static void BuildLevelUI(Scene scene) => Scenery.Canvas("Level Canvas");
+    private static void BuildLevelUI(Scene scene) => LevelScreen.Build(Scenery.Canvas("Level Canvas"));
 
     private static void BuildTower(Vector3 foot)
     {

@@ -10,6 +10,13 @@ internal sealed unsafe class UiDrawer
 {
     private const float LetterSpacing = 0f;
 
+    // Eight copies around the text make its rim; the diagonals sit on the circle so the rim is even.
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
     private readonly List<Graphic> graphics = [];
     private readonly GpuCache cache;
     private readonly Font font;
@@ -55,7 +62,8 @@ internal sealed unsafe class UiDrawer
                         DrawImage(image, corners);
                         break;
                     case Label label:
-                        DrawLabel(label, corners, canvas.ScaleFor(surface) * graphic.Transform.WorldScale.Y);
+                        // A canvas's own scale sets what a world unit means on it, not how big it draws.
+                        DrawLabel(label, corners, canvas.ScaleFor(surface) * graphic.Transform.WorldScale.Y / canvas.Transform.WorldScale.Y);
                         break;
                 }
             }
@@ -72,22 +80,29 @@ internal sealed unsafe class UiDrawer
             return;
         }
 
-        var fill = image.VisibleWidth;
-        if (fill <= 0f)
+        Span<ImageQuad> quads = stackalloc ImageQuad[9];
+        var count = image.GetQuads(quads);
+        if (count == 0)
         {
             return;
         }
 
-        // Corners run lower-left, lower-right, upper-right, upper-left; the fill cuts the right side back.
-        var lowerRight = Vector2.Lerp(c[0], c[1], fill);
-        var upperRight = Vector2.Lerp(c[3], c[2], fill);
+        // Corners run lower-left, lower-right, upper-right, upper-left; a piece's place in the rectangle is
+        // mapped through them, so turned and scaled images draw right too.
+        var origin = c[0];
+        var across = c[1] - c[0];
+        var up = c[3] - c[0];
         Rlgl.SetTexture(cache.Get(image.Texture).Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Corner(c[3], 0f, 1f);
-        Corner(c[0], 0f, 0f);
-        Corner(lowerRight, fill, 0f);
-        Corner(upperRight, fill, 1f);
+        foreach (var q in quads[..count])
+        {
+            Corner(origin + (across * q.Min.X) + (up * q.Max.Y), q.UvMin.X, q.UvMax.Y);
+            Corner(origin + (across * q.Min.X) + (up * q.Min.Y), q.UvMin.X, q.UvMin.Y);
+            Corner(origin + (across * q.Max.X) + (up * q.Min.Y), q.UvMax.X, q.UvMin.Y);
+            Corner(origin + (across * q.Max.X) + (up * q.Max.Y), q.UvMax.X, q.UvMax.Y);
+        }
+
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -127,9 +142,31 @@ internal sealed unsafe class UiDrawer
                 _ => ((left + right) * 0.5f) - (width * 0.5f),
             };
             var y = ((top + bottom) * 0.5f) - (size * 0.5f);
-            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, LetterSpacing, SceneDrawer.ToRaylib(label.DrawnColor));
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            var color = label.DrawnColor;
+            if (label.ShadowColor.A > 0f)
+            {
+                // Screen rows run down, canvas units up.
+                var offset = new Vector2(label.ShadowOffset.X, -label.ShadowOffset.Y) * pixelsPerUnit;
+                DrawText(p, at + offset, size, label.ShadowColor with { A = label.ShadowColor.A * color.A });
+            }
+
+            var rim = label.OutlineWidth * pixelsPerUnit;
+            if (rim > 0f)
+            {
+                var outline = label.OutlineColor with { A = label.OutlineColor.A * color.A };
+                foreach (var direction in OutlineDirections)
+                {
+                    DrawText(p, at + (direction * rim), size, outline);
+                }
+            }
+
+            DrawText(p, at, size, color);
         }
     }
+
+    private void DrawText(byte* text, Vector2 at, float size, Hookblade.Platform.Color color) =>
+        Raylib.DrawTextEx(font, (sbyte*)text, at, size, LetterSpacing, SceneDrawer.ToRaylib(color));
 
     private static void Corner(Vector2 p, float u, float v)
     {

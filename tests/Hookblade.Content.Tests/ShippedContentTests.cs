@@ -33,7 +33,17 @@ public sealed class ShippedContentTests
         {
             Try("scene " + scene, () =>
             {
-                engine.Scenes.Load(scene);
+                if (scene == GameMain.sceneLevelUI)
+                {
+                    // The level UI only ever opens beside a level, whose runner and level run it reads.
+                    engine.Scenes.Load(GameMain.sceneLevel);
+                    engine.Scenes.Load(scene, LoadMode.Additive);
+                }
+                else
+                {
+                    engine.Scenes.Load(scene);
+                }
+
                 host.Step(3);
                 foreach (var name in engine.Resources.Names)
                 {

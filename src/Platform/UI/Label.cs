@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Hookblade.Platform.Scenes;
 
@@ -48,9 +49,15 @@ public sealed class Label : Graphic
             return;
         }
 
-        if (!buffer[..length].SequenceEqual(text))
+        SetText(buffer[..length]);
+    }
+
+    /// <summary>Shows text made in a buffer, making a string of it only when it differs from the text shown.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (!value.SequenceEqual(text))
         {
-            Text = new string(buffer[..length]);
+            Text = new string(value);
         }
     }
 
@@ -60,6 +67,22 @@ public sealed class Label : Graphic
 
     [field: Designer]
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    /// <summary>A rim around the letters, so light text reads over a busy scene; no rim while its width is 0.</summary>
+    [field: Designer]
+    public Color OutlineColor { get; set; } = Color.Black;
+
+    /// <summary>The rim's thickness in canvas units.</summary>
+    [field: Designer]
+    public float OutlineWidth { get; set; }
+
+    /// <summary>A copy of the text drawn behind it; none while it is clear.</summary>
+    [field: Designer]
+    public Color ShadowColor { get; set; } = Color.Clear;
+
+    /// <summary>Where the shadow falls from the text, in canvas units (x right, y up).</summary>
+    [field: Designer]
+    public Vector2 ShadowOffset { get; set; } = new(0f, -6f);
 
     /// <summary>Grows each time the text changes, so drawing code can keep its measurements until then.</summary>
     public int TextVersion { get; private set; }

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Hookblade.Platform.Scenes;
+using static Hookblade.Content.Screens.UiKit;
+
+namespace Hookblade.Content.Screens;
+
+/// <summary>The menu over its 3D scene: the title, the coin counter and the big play button.</summary>
+internal static class MainMenuScreen
+{
+    public static UIMainMenu Build(Transform canvas)
+    {
+        Text(canvas, "HOOKBLADE", Top, new Vector2(0f, -430f), 150f);
+        Text(canvas, "HOOK  \u00b7  STRIKE  \u00b7  PROTECT", Top, new Vector2(0f, -580f), 54f, Gold);
+
+        var coins = CoinCounter(canvas, TopRight, new Vector2(-210f, -120f));
+        var play = Button(canvas, "ButtonPlay", "PLAY", Play, PlayShade, Bottom, new Vector2(0f, 430f), new Vector2(640f, 210f));
+
+        var menu = canvas.Object.AddComponent<UIMainMenu>();
+        menu.buttonPlay = play;
+        menu.tmpCoins = coins;
+        return menu;
+    }
+
+    /// <summary>A dark pill with a coin and its number; the number's label is returned.</summary>
+    public static Hookblade.Platform.UI.Label CoinCounter(Transform parent, Vector2 anchor, Vector2 position)
+    {
+        var pill = Panel(parent, "Coins", Shade, anchor, position, new Vector2(340f, 116f), 58f);
+        Image(pill.Transform, "Coin", Icons.Get.Coin, Hookblade.Platform.Color.White, Left, new Vector2(58f, 0f), new Vector2(100f, 100f));
+        return Text(pill.Transform, "000", Center, new Vector2(40f, 0f), 68f, width: 240f);
+    }
+}
