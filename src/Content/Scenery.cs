@@ -12,7 +12,6 @@ internal static class Scenery
     public static readonly Color Sky = new(0.55f, 0.72f, 0.9f);
     public static readonly Color Grass = new(0.42f, 0.6f, 0.33f);
     public static readonly Color Stone = new(0.62f, 0.6f, 0.56f);
-    public static readonly Color Ink = new(0.12f, 0.14f, 0.2f);
 
     public static Camera Camera(Vector3 position, Vector3 target)
     {
@@ -56,17 +55,5 @@ internal static class Scenery
         obj.AddComponent<RectTransform>();
         obj.AddComponent<Canvas>();
         return obj.Transform;
-    }
-
-    public static Label Label(Transform canvas, string text, Vector2 anchor, Vector2 position, float fontSize)
-    {
-        var rect = new SceneObject(text, canvas).AddComponent<RectTransform>();
-        rect.SetAnchor(anchor, new Vector2(1000f, fontSize * 1.4f));
-        rect.AnchoredPosition = position;
-        var label = rect.Object.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = Ink;
-        return label;
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
 namespace Hookblade.Platform.Desktop;
@@ -101,17 +102,37 @@ public sealed partial class VirtualDisplay : IDisposable
             return "No display is available (DISPLAY is not set).";
         }
 
-        // A local display ":N" or ":N.S" listens on a socket; a remote one cannot be checked here.
+        // A local display ":N" or ":N.S" listens on a socket; a remote one cannot be checked here. A server that
+        // died leaves its socket file behind, and the window library crashes on it, so the socket must answer.
         if (display.StartsWith(':'))
         {
             var number = display[1..].Split('.')[0];
-            if (!File.Exists($"/tmp/.X11-unix/X{number}"))
+            if (!Answers($"/tmp/.X11-unix/X{number}"))
             {
                 return $"No X server is running on display {display}.";
             }
         }
 
         return null;
+    }
+
+    private static bool Answers(string socketPath)
+    {
+        if (!File.Exists(socketPath))
+        {
+            return false;
+        }
+
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        try
+        {
+            socket.Connect(new UnixDomainSocketEndPoint(socketPath));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Sets or clears a variable in the native environment as well as .NET's own copy: native libraries read the former.</summary>

@@ -23,10 +23,11 @@ public sealed class LevelSceneWindowTests : IClassFixture<DisplayFixture>, IDisp
         var image = Raylib.LoadImage(shot);
         try
         {
-            // The runner's red uniform fills part of the screen's middle, below the centre, and nowhere at the edges.
+            // The runner's red uniform fills part of the screen's middle, below the centre, and none of the
+            // edges below the HUD (whose icons are red too).
             Assert.True(RedPixels(image, 200, 340, 480, 760) > 400, "the runner is drawn in the middle of the view");
-            Assert.Equal(0, RedPixels(image, 0, 80, 0, image.Height));
-            Assert.Equal(0, RedPixels(image, image.Width - 80, image.Width, 0, image.Height));
+            Assert.Equal(0, RedPixels(image, 0, 80, 240, image.Height));
+            Assert.Equal(0, RedPixels(image, image.Width - 80, image.Width, 240, image.Height));
         }
         finally
         {

@@ -64,6 +64,36 @@ public sealed class ProgramWindowTests : IClassFixture<DisplayFixture>, IDisposa
     }
 
     [WindowFact]
+    public void A_display_whose_server_died_is_reported_not_crashed_on()
+    {
+        // A server that dies leaves its socket file behind; a socket bound and closed does the same.
+        const string display = ":9871";
+        var path = "/tmp/.X11-unix/X9871";
+        Directory.CreateDirectory("/tmp/.X11-unix");
+        File.Delete(path);
+        using (var stale = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified))
+        {
+            stale.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+        }
+
+        var previous = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        try
+        {
+            var errors = new StringWriter();
+            var code = Program.Run(["--seconds", "1", "--data-dir", dataDir], TextWriter.Null, errors, _ => null);
+
+            Assert.Equal(1, code);
+            Assert.Contains("No X server is running on display " + display, errors.ToString());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", previous);
+            File.Delete(path);
+        }
+    }
+
+    [WindowFact]
     public void Without_a_display_the_program_says_to_run_headless_or_start_xvfb()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");

@@ -8,7 +8,7 @@ using Mesh = Hookblade.Platform.Rendering.Mesh;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 
-namespace Hookblade.Bench.Game;
+namespace Hookblade.Bench.Levels;
 
 /// <summary>
 /// A drawn frame of the practice level (runner running, rig following) against a bare Raylib loop that draws

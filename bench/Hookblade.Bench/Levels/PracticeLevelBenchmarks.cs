@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Hookblade.Platform.Physics;
 
-namespace Hookblade.Bench.Game;
+namespace Hookblade.Bench.Levels;
 
 /// <summary>
 /// The practice level headless: a whole frame with the runner running and the rig following (its occlusion

@@ -3,7 +3,7 @@ using Hookblade.Content;
 using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Input;
 
-namespace Hookblade.Bench.Game;
+namespace Hookblade.Bench.Levels;
 
 /// <summary>The shipped level scene on a headless host, with the runner running in wide circles so the rig keeps following.</summary>
 internal sealed class PracticeLevel : IDisposable
