@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable, IBroad
     private readonly INarrowPhaseFilter? engineFilter;
     private readonly List<BodyLink> links = [];
     private readonly List<Collider> colliders = [];
+    private readonly List<Collider> receivers = [];
     private readonly Dictionary<ulong, Collider> shapeOwners = [];
     private readonly HashSet<(ulong, ulong)> ignoredPairs = [];
     private readonly HashSet<(ulong, ulong)> ignoredBodies = [];
@@ -53,8 +54,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable, IBroad
 
     /// <summary>The Jitter2 world underneath, for tools and benchmarks.</summary>
     public World Raw => world;
-
-    internal IReadOnlyList<Collider> Colliders => colliders;
 
     /// <summary>Keeps two colliders from touching or reporting each other (joined ragdoll bones).</summary>
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
@@ -92,8 +91,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable, IBroad
 
     public void Dispose() => world.Dispose();
 
-    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        proxyA is not IColliderShape a || proxyB is not IColliderShape b || CanTouch(a.Owner, b.Owner);
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        // Jitter2 drops pairs without an awake dynamic body right after this filter; spare them our tests.
+        if (proxyA is not RigidBodyShape { RigidBody: var ba } || proxyB is not RigidBodyShape { RigidBody: var bb }
+            || !(ba.IsActive || bb.IsActive) || (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic))
+        {
+            return true;
+        }
+
+        return proxyA is not IColliderShape a || proxyB is not IColliderShape b || CanTouch(a.Owner, b.Owner);
+    }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
@@ -111,6 +119,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable, IBroad
 
     internal void Step(float dt)
     {
+        // No game code runs until the reports, so who listens is settled here, in the one walk over all colliders.
+        receivers.Clear();
         foreach (var c in colliders)
         {
             var live = c.IsActiveAndEnabled;
@@ -118,6 +128,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable, IBroad
             {
                 c.WasLive = live;
                 c.Link!.Body.ClearContactCache();
+            }
+
+            if (live && c.HasListener)
+            {
+                receivers.Add(c);
             }
         }
 
@@ -132,7 +147,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable, IBroad
             link.PostStep();
         }
 
-        contacts.AfterStep();
+        contacts.AfterStep(receivers);
     }
 
     /// <summary>Whether two colliders may touch: both live, layers that collide, not one body, not ignored.</summary>
