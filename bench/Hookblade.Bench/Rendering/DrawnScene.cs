@@ -43,7 +43,7 @@ internal static class DrawnScene
         Bar(canvas.Transform, "Objective", 760, 0.5f);
         var coins = Text(canvas.Transform, "Coins", new Vector2(1f, 1f), new Vector2(-160, -80), "042");
         var titans = Text(canvas.Transform, "Titans", new Vector2(0f, 1f), new Vector2(160, -80), "1");
-        canvas.AddComponent(new HudTicker { bar = bar, trail = trail, coins = coins, titans = titans });
+        canvas.AddComponent(new HudTicker { Bar = bar, Trail = trail, Coins = coins, Titans = titans });
         var button = Element(canvas.Transform, "Button", new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(500, 160));
         button.Object.AddComponent<Image>().Color = new Color(0.2f, 0.7f, 0.3f);
         button.Object.AddComponent<Button>();

@@ -3,19 +3,19 @@ using Hookblade.Platform.UI;
 
 namespace Hookblade.Bench.Rendering;
 
-/// <summary>Updates the HUD every frame as a level does: bars trail toward their values, counters are set again.</summary>
+/// <summary>Updates the HUD every frame as a level does: bars Trail toward their values, counters are set again.</summary>
 public sealed class HudTicker : Component
 {
-    public Image? bar;
-    public Image? trail;
-    public Label? coins;
-    public Label? titans;
+    public Image? Bar;
+    public Image? Trail;
+    public Label? Coins;
+    public Label? Titans;
 
     protected override void OnFrame()
     {
-        bar!.FillAmount = 0.75f;
-        trail!.FillAmount += (bar.FillAmount - trail.FillAmount) * 0.1f;
-        coins!.SetNumber(42, "000");
-        titans!.SetNumber(1, "0");
+        Bar!.FillAmount = 0.75f;
+        Trail!.FillAmount += (Bar.FillAmount - Trail.FillAmount) * 0.1f;
+        Coins!.SetNumber(42, "000");
+        Titans!.SetNumber(1, "0");
     }
 }

@@ -66,7 +66,7 @@ public sealed class NavMesh
     /// <summary>The region whose cells hold the point, or -1.</summary>
     internal int Locate(Vector2 p)
     {
-        const float OnEdge = 1e-3f;
+        const float onEdge = 1e-3f;
         var c = Settings.CellSize;
         var fx = (p.X - origin.X) / c;
         var fz = (p.Y - origin.Y) / c;
@@ -81,8 +81,8 @@ public sealed class NavMesh
 
         // A point on a cell's lower edge touches the cell before it as well. The nearest points of regions lie on
         // their upper edges too, so without this a point handed out as on the mesh would read as off it.
-        var onX = x > 0 && fx - x < OnEdge;
-        var onZ = z > 0 && fz - z < OnEdge;
+        var onX = x > 0 && fx - x < onEdge;
+        var onZ = z > 0 && fz - z < onEdge;
         if (region < 0 && onX)
         {
             region = cellRegion[(z * width) + x - 1];

@@ -15,10 +15,9 @@ namespace Hookblade.Platform.Physics;
 /// kinematic bodies toward their transforms, steps the world, writes dynamic bodies back to their
 /// transforms, then reports the contacts that began.
 /// </summary>
-public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable, IBroadPhaseFilter, INarrowPhaseFilter
+public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 {
     private readonly World world = new();
-    private readonly INarrowPhaseFilter? engineFilter;
     private readonly List<BodyLink> links = [];
     private readonly List<Collider> colliders = [];
     private readonly List<Collider> receivers = [];
@@ -32,9 +31,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable, IBroad
 
     internal PhysicsWorld()
     {
-        engineFilter = world.NarrowPhaseFilter;
-        world.BroadPhaseFilter = this;
-        world.NarrowPhaseFilter = this;
+        var filter = new PairFilter(this, world.NarrowPhaseFilter);
+        world.BroadPhaseFilter = filter;
+        world.NarrowPhaseFilter = filter;
         world.Gravity = new JVector(0f, -9.81f, 0f);
         contacts = new ContactTracker(this);
         onBeginCollide = contacts.QueueArbiter;
@@ -52,8 +51,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable, IBroad
         set => world.Gravity = value;
     }
 
-    /// <summary>The Jitter2 world underneath, for tools and benchmarks.</summary>
-    public World Raw => world;
+    /// <summary>The Jitter2 world underneath, for the engine's own tests.</summary>
+    internal World Raw => world;
 
     /// <summary>Keeps two colliders from touching or reporting each other (joined ragdoll bones).</summary>
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
@@ -90,32 +89,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable, IBroad
     void IFixedStepSystem.Step(float deltaTime) => Step(deltaTime);
 
     public void Dispose() => world.Dispose();
-
-    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-    {
-        // Jitter2 drops pairs without an awake dynamic body right after this filter; spare them our tests.
-        if (proxyA is not RigidBodyShape { RigidBody: var ba } || proxyB is not RigidBodyShape { RigidBody: var bb }
-            || !(ba.IsActive || bb.IsActive) || (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic))
-        {
-            return true;
-        }
-
-        return proxyA is not IColliderShape a || proxyB is not IColliderShape b || CanTouch(a.Owner, b.Owner);
-    }
-
-    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
-    {
-        if (shapeA is IColliderShape a && shapeB is IColliderShape b)
-        {
-            // Triggers push nothing: their entries come from the overlap pass.
-            if (a.Owner.IsTrigger || b.Owner.IsTrigger || !CanTouch(a.Owner, b.Owner))
-            {
-                return false;
-            }
-        }
-
-        return engineFilter?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
-    }
 
     internal void Step(float dt)
     {
@@ -286,4 +259,34 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable, IBroad
     private static long BodyId(Collider c) => (long)(c.Carrier?.CurrentLink ?? c.Link!).Body.RigidBodyId;
 
     private static (ulong, ulong) PairKey(long a, long b) => a < b ? ((ulong)a, (ulong)b) : ((ulong)b, (ulong)a);
+
+    /// <summary>Keeps the world's pairs to what layers, triggers and ignored pairs allow; kept apart so no Jitter2 type shows in the engine's API.</summary>
+    private sealed class PairFilter(PhysicsWorld owner, INarrowPhaseFilter? engineFilter) : IBroadPhaseFilter, INarrowPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            // Jitter2 drops pairs without an awake dynamic body right after this filter; spare them our tests.
+            if (proxyA is not RigidBodyShape { RigidBody: var ba } || proxyB is not RigidBodyShape { RigidBody: var bb }
+                || !(ba.IsActive || bb.IsActive) || (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic))
+            {
+                return true;
+            }
+
+            return proxyA is not IColliderShape a || proxyB is not IColliderShape b || owner.CanTouch(a.Owner, b.Owner);
+        }
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (shapeA is IColliderShape a && shapeB is IColliderShape b)
+            {
+                // Triggers push nothing: their entries come from the overlap pass.
+                if (a.Owner.IsTrigger || b.Owner.IsTrigger || !owner.CanTouch(a.Owner, b.Owner))
+                {
+                    return false;
+                }
+            }
+
+            return engineFilter?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
+        }
+    }
 }

@@ -7,13 +7,13 @@ namespace Hookblade.Platform.Rendering;
 [Serializable]
 public sealed class SkinnedPart
 {
-    public Mesh? mesh;
+    public Mesh? Mesh;
 
-    public Transform? bone;
+    public Transform? Bone;
 
-    public Vector3 offset;
+    public Vector3 Offset;
 
-    public Quaternion rotation = Quaternion.Identity;
+    public Quaternion Rotation = Quaternion.Identity;
 
-    public Vector3 scale = Vector3.One;
+    public Vector3 Scale = Vector3.One;
 }

@@ -13,7 +13,7 @@ public sealed class SkinnedRenderer : Renderer
 
     public SkinnedPart AddPart(Mesh mesh, Transform bone, Vector3 offset = default, Quaternion? rotation = null, Vector3? scale = null)
     {
-        var part = new SkinnedPart { mesh = mesh, bone = bone, offset = offset, rotation = rotation ?? Quaternion.Identity, scale = scale ?? Vector3.One };
+        var part = new SkinnedPart { Mesh = mesh, Bone = bone, Offset = offset, Rotation = rotation ?? Quaternion.Identity, Scale = scale ?? Vector3.One };
         parts.Add(part);
         return part;
     }
@@ -22,21 +22,21 @@ public sealed class SkinnedRenderer : Renderer
     {
         foreach (var part in parts)
         {
-            if (part.mesh is null)
+            if (part.Mesh is null)
             {
                 continue;
             }
 
             // A part without a bone stays with the renderer's own object.
-            var bone = part.bone ?? Transform;
+            var bone = part.Bone ?? Transform;
             if (bone.Object.IsDestroyed)
             {
                 continue;
             }
 
-            var local = Matrix4x4.CreateScale(part.scale) * Matrix4x4.CreateFromQuaternion(part.rotation) * Matrix4x4.CreateTranslation(part.offset);
+            var local = Matrix4x4.CreateScale(part.Scale) * Matrix4x4.CreateFromQuaternion(part.Rotation) * Matrix4x4.CreateTranslation(part.Offset);
             var world = local * WorldMatrix(bone);
-            draw(ref state, part.mesh, world);
+            draw(ref state, part.Mesh, world);
         }
     }
 }
