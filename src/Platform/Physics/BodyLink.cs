@@ -126,9 +126,14 @@ internal sealed class BodyLink
 
                 break;
             case BodyMode.Follow:
-                Drive(position, rotation, dt);
-                LastPosition = position;
-                LastRotation = rotation;
+                // At rest on an unmoved transform, driving would only work out zero velocities again.
+                if (moved || (Vector3)Body.Velocity != Vector3.Zero || (Vector3)Body.AngularVelocity != Vector3.Zero)
+                {
+                    Drive(position, rotation, dt);
+                    LastPosition = position;
+                    LastRotation = rotation;
+                }
+
                 break;
             case BodyMode.Simulated:
                 if (moved)
