@@ -20,7 +20,7 @@ public sealed class NavAgent : Component
     private float speed;
 
     // Pushed off the straight line between its corners by another agent: its steps are then checked
-    // against the mesh until it reaches a corner again.
+    // against the mesh until it reaches a corner again (a step that would leave it is not taken).
     private bool displaced;
 
     /// <summary>Top speed in units per second.</summary>
@@ -176,11 +176,12 @@ public sealed class NavAgent : Component
         displaced |= pushed != at;
         if (displaced)
         {
-            at = KeepOnMesh(NavMesh.Flat(from), pushed);
-            if (at == NavMesh.Flat(from))
+            at = pushed;
+            if (mesh!.Locate(at) < 0)
             {
-                // Hemmed in off its path: look for a way on from here.
+                // Off its path, the straight way on would leave the mesh: wait here a step and find a way on from here.
                 FindPathFromHere(corners[^1]);
+                speed = 0f;
                 Velocity = Vector3.Zero;
                 return;
             }
@@ -199,12 +200,13 @@ public sealed class NavAgent : Component
 
     /// <summary>
     /// Pushes the step's end out of every other live agent it would overlap, to their two radii apart.
-    /// Head-on, a push straight back would hold both agents up for good, so it leans to the right.
+    /// Head-on, a push straight back would hold both agents up for good, so it leans to the right (where
+    /// that leaves the mesh, the step is not taken and the other agent, leaning to its own right, goes round).
     /// </summary>
     private Vector2 MakeWay(Vector2 from, Vector2 at)
     {
         var step = at - from;
-        var heading = step.LengthSquared() > 1e-12f ? Vector2.Normalize(step) : Vector2.Normalize(NavMesh.Flat(Transform.Forward) + new Vector2(0f, 1e-6f));
+        var heading = step.LengthSquared() > 1e-12f ? Vector2.Normalize(step) : Vector2.UnitY;
         foreach (var other in Agents.Value!)
         {
             if (other == this || !other.IsActiveAndEnabled)
@@ -231,24 +233,6 @@ public sealed class NavAgent : Component
         }
 
         return at;
-    }
-
-    /// <summary>Keeps a step on the mesh: where its end is off it, the step slides along one axis or is not taken.</summary>
-    private Vector2 KeepOnMesh(Vector2 from, Vector2 at)
-    {
-        if (mesh!.Locate(at) >= 0)
-        {
-            return at;
-        }
-
-        var alongX = new Vector2(at.X, from.Y);
-        if (mesh.Locate(alongX) >= 0)
-        {
-            return alongX;
-        }
-
-        var alongZ = new Vector2(from.X, at.Y);
-        return mesh.Locate(alongZ) >= 0 ? alongZ : from;
     }
 
     // The mesh's height where the agent stands; along a region's edge, the height of the corner ahead.

@@ -14,24 +14,33 @@ public sealed class NavCrowdTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Theory]
-    [InlineData(0f, -6f, 0f, 6f)] // crossing at right angles
-    [InlineData(6f, 0f, -6f, 0f)] // head-on along one line
-    public void Agents_on_meeting_paths_never_overlap_and_both_arrive(float bx, float bz, float tx, float tz)
+    [InlineData(-6f, 0f, 6f, 0f, 0f, -6f, 0f, 6f)] // crossing at right angles
+    [InlineData(-6f, 0f, 6f, 0f, 6f, 0f, -6f, 0f)] // head-on along one line
+    [InlineData(8.8f, -6f, 8.8f, 6f, 8.8f, 6f, 8.8f, -6f)] // head-on along the floor's edge, where leaning right leaves the mesh
+    public void Agents_on_meeting_paths_never_overlap_keep_to_the_mesh_and_both_arrive(float ax, float az, float atx, float atz, float bx, float bz, float btx, float btz)
     {
         Bake(NavMeshTests.Floor(20f));
-        var a = Agent(new Vector3(-6f, 0f, 0f), 0.5f);
+        var a = Agent(new Vector3(ax, 0f, az), 0.5f);
         var b = Agent(new Vector3(bx, 0f, bz), 1f);
-        a.Destination = new Vector3(6f, 0f, 0f);
-        b.Destination = new Vector3(tx, 0f, tz);
+        a.Destination = new Vector3(atx, 0f, atz);
+        b.Destination = new Vector3(btx, 0f, btz);
         var closest = float.MaxValue;
-        host.BeforeFrame = _ => closest = MathF.Min(closest, NavPath.FlatDistance(a.Transform.Position, b.Transform.Position));
+        var offMesh = new List<Vector3>();
+        host.BeforeFrame = _ =>
+        {
+            closest = MathF.Min(closest, NavPath.FlatDistance(a.Transform.Position, b.Transform.Position));
+            offMesh.AddRange(new[] { (a, 0.5f), (b, 1f) }
+                .Where(x => !NavMeshSurface.Active!.MeshFor(x.Item2)!.IsWalkable(x.Item1.Transform.Position))
+                .Select(x => x.Item1.Transform.Position));
+        };
 
         Assert.True(host.RunUntil(() => a.HasArrived && b.HasArrived, 20f));
 
         Assert.True(closest >= 1.5f - 1e-3f, $"closest {closest}");
         Assert.True(closest < 1.6f, $"they never came near: closest {closest}");
-        Assert.Equal(new Vector3(6f, 0f, 0f), a.Transform.Position);
-        Assert.Equal(new Vector3(tx, 0f, tz), b.Transform.Position);
+        Assert.Empty(offMesh);
+        Assert.True(Vector3.Distance(new Vector3(atx, 0f, atz), a.Transform.Position) < 0.01f, $"a at {a.Transform.Position}");
+        Assert.True(Vector3.Distance(new Vector3(btx, 0f, btz), b.Transform.Position) < 0.01f, $"b at {b.Transform.Position}");
     }
 
     [Fact]
