@@ -44,7 +44,7 @@ public sealed class NavMeshSurface : Component
     public static NavMeshSurface? Active => ActiveSurface.Value.IsAlive() ? ActiveSurface.Value : null;
 
     /// <summary>The smallest radius class that fits an agent of <paramref name="radius"/>.</summary>
-    /// <exception cref="ArgumentOutOfRangeException">Not positive, or wider than the widest class.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">Negative, or wider than the widest class.</exception>
     public static float RadiusClassOf(float radius) => Classes[ClassIndex(radius)];
 
     /// <summary>
@@ -111,7 +111,7 @@ public sealed class NavMeshSurface : Component
         {
             if (radius <= Classes[i])
             {
-                return radius > 0f ? i : throw OutOfRange(radius);
+                return radius >= 0f ? i : throw OutOfRange(radius);
             }
         }
 
@@ -119,7 +119,7 @@ public sealed class NavMeshSurface : Component
     }
 
     private static ArgumentOutOfRangeException OutOfRange(float radius) =>
-        new(nameof(radius), radius, $"An agent radius must be positive and at most {Classes[^1]}, the widest class a navigation mesh is baked for.");
+        new(nameof(radius), radius, $"An agent radius must be a number from 0 to {Classes[^1]}, the widest class a navigation mesh is baked for.");
 
     private void Fill(List<int> classes)
     {

@@ -97,8 +97,9 @@ public sealed class NavCrowdTests : IDisposable
     public void Radii_beyond_the_widest_class_are_refused()
     {
         Assert.Equal(1.5f, NavMeshSurface.RadiusClassOf(1.2f));
-        Assert.Equal(0.5f, NavMeshSurface.RadiusClassOf(0.1f));
-        foreach (var radius in new[] { 0f, -1f, 4.01f, float.NaN })
+        Assert.Equal(0.5f, NavMeshSurface.RadiusClassOf(0f));
+        Assert.Equal(4f, NavMeshSurface.RadiusClassOf(4f));
+        foreach (var radius in new[] { -0.1f, 4.01f, float.NaN })
         {
             Assert.Throws<ArgumentOutOfRangeException>(() => NavMeshSurface.RadiusClassOf(radius));
             Assert.Throws<ArgumentOutOfRangeException>(() => new NavAgent().Radius = radius);
