@@ -30,6 +30,7 @@ public class NavAgentBenchmarks
             obj.Transform.Position = new Vector3(-90f + (i * 18f), 0f, -90f);
             agents[i] = obj.AddComponent<NavAgent>();
             agents[i].Speed = 6f;
+            agents[i].Radius = BenchLevel.Settings.AgentRadius;
             agents[i].Destination = Far(i, agents[i].Transform.Position);
         }
 

@@ -26,4 +26,8 @@ public class NavPathBenchmarks
 
     [Benchmark]
     public NavMesh Bake() => BenchLevel.Build().Bake(BenchLevel.Settings);
+
+    /// <summary>A level with runners and two sizes of titan: three radius classes from one raster.</summary>
+    [Benchmark]
+    public NavMesh[] BakeThreeClasses() => BenchLevel.Build().Bake(BenchLevel.Settings, [0.5f, 2f, 4f]);
 }

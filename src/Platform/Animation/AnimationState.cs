@@ -1,6 +1,9 @@
+using Hookblade.Platform.Scenes;
+
 namespace Hookblade.Platform.Animation;
 
 /// <summary>A state of a controller's layer: the clip it plays, at what speed, and the ways out.</summary>
+[SharedAsset]
 public sealed class AnimationState
 {
     private readonly List<AnimationTransition> transitions = [];

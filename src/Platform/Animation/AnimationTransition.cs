@@ -1,3 +1,5 @@
+using Hookblade.Platform.Scenes;
+
 namespace Hookblade.Platform.Animation;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Hookblade.Platform.Animation;
 /// holds and, with an exit time, once the source's normalised time has reached it; the two states
 /// cross-fade over <see cref="Duration"/> seconds.
 /// </summary>
+[SharedAsset]
 public sealed class AnimationTransition
 {
     public AnimationTransition(string destination, params TransitionCondition[] conditions)

@@ -75,26 +75,58 @@ internal sealed class Footprint
             return MathF.Max(0f, Vector2.Distance(p, Center) - Radius);
         }
 
-        var inside = true;
+        if (Contains(p))
+        {
+            return 0f;
+        }
+
         var best = float.MaxValue;
         for (var i = 0; i < points.Length; i++)
         {
             var a = points[i];
-            var b = points[(i + 1) % points.Length];
-            var ab = b - a;
-            if (Cross(ab, p - a) < 0f)
-            {
-                inside = false;
-            }
-
+            var ab = points[(i + 1) % points.Length] - a;
             var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
             best = MathF.Min(best, Vector2.DistanceSquared(p, a + (ab * t)));
         }
 
-        return inside ? 0f : MathF.Sqrt(best);
+        return MathF.Sqrt(best);
     }
 
-    public bool Contains(Vector2 p) => Distance(p) <= 0f;
+    /// <summary>Whether the point lies in the area or on its outline (no distance is worked out).</summary>
+    public bool Contains(Vector2 p)
+    {
+        if (points.Length == 0)
+        {
+            return Vector2.DistanceSquared(p, Center) <= Radius * Radius;
+        }
+
+        for (var i = 0; i < points.Length; i++)
+        {
+            var a = points[i];
+            if (Cross(points[(i + 1) % points.Length] - a, p - a) < 0f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Appends what the outline is made of, so that equal inputs give equal bake keys.</summary>
+    public void AppendTo(List<float> into)
+    {
+        // Adding 0 turns -0 into 0: the two compare equal, and so must their hashes.
+        into.Add(points.Length);
+        foreach (var p in points)
+        {
+            into.Add(p.X + 0f);
+            into.Add(p.Y + 0f);
+        }
+
+        into.Add(Center.X + 0f);
+        into.Add(Center.Y + 0f);
+        into.Add(Radius + 0f);
+    }
 
     private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
 

@@ -4,16 +4,24 @@ using Hookblade.Platform.Scenes;
 namespace Hookblade.Platform.Navigation;
 
 /// <summary>
-/// Walks its object along paths on the active navigation mesh, in physics steps: it speeds up and
-/// brakes within its acceleration, keeps to the ground, and turns toward where it goes. A stopped
-/// agent halts where it stands and keeps its path, so it walks on when the stop is lifted.
+/// Walks its object along paths on the active surface's mesh for its radius, in physics steps: it speeds
+/// up and brakes within its acceleration, keeps to the ground, steps aside from other agents, and turns
+/// toward where it goes. A stopped agent halts where it stands and keeps its path, so it walks on when
+/// the stop is lifted.
 /// </summary>
 public sealed class NavAgent : Component
 {
+    /// <summary>The live agents in the order they were created, which is the order they make way in.</summary>
+    private static readonly RunLocal<List<NavAgent>?> Agents = new();
+
     private readonly NavPath path = new();
     private NavMesh? mesh;
     private int corner;
     private float speed;
+
+    // Pushed off the straight line between its corners by another agent: its steps are then checked
+    // against the mesh until it reaches a corner again (a step that would leave it is not taken).
+    private bool displaced;
 
     /// <summary>Top speed in units per second.</summary>
     [field: Designer]
@@ -26,6 +34,10 @@ public sealed class NavAgent : Component
     /// <summary>Degrees per second the agent turns toward where it goes.</summary>
     [field: Designer]
     public float TurnSpeed { get; set => field = NonNegative(value, nameof(TurnSpeed)); } = 120f;
+
+    /// <summary>How wide the agent is: it walks on the mesh of its radius class and keeps this far from other agents.</summary>
+    [field: Designer]
+    public float Radius { get; set => field = FitsAClass(value); } = 0.5f;
 
     /// <summary>The agent stops this far (along its path) short of its destination.</summary>
     [field: Designer]
@@ -81,14 +93,33 @@ public sealed class NavAgent : Component
     /// <exception cref="InvalidOperationException">No navigation mesh has been baked.</exception>
     public bool SetDestination(Vector3 destination)
     {
-        mesh = NavMeshSurface.Active?.Mesh ?? throw new InvalidOperationException(
+        mesh = NavMeshSurface.Active?.MeshFor(Radius) ?? throw new InvalidOperationException(
             $"The {nameof(NavAgent)} of '{Object.Name}' has no navigation mesh to walk on: bake a {nameof(NavMeshSurface)} first.");
-        mesh.FindPath(Transform.Position, destination, path);
-        corner = path.Count > 1 ? 1 : 0;
+        FindPathFromHere(destination);
         return HasPath;
     }
 
+    protected override void OnCreated() => (Agents.Value ??= []).Add(this);
+
+    protected override void OnDestroyed() => Agents.Value?.Remove(this);
+
     protected override void OnPhysicsStep() => Move(Engine.Clock.DeltaTime);
+
+    private void FindPathFromHere(Vector3 destination)
+    {
+        mesh!.FindPath(Transform.Position, destination, path);
+        corner = path.Count > 1 ? 1 : 0;
+        displaced = false;
+    }
+
+    private static float FitsAClass(float radius)
+    {
+        NavMeshSurface.RadiusClassOf(radius);
+        return radius;
+    }
+
+    // The right-hand side of a heading on the ground plane (x right, z ahead).
+    private static Vector2 RightOf(Vector2 heading) => new(heading.Y, -heading.X);
 
     private static float NonNegative(float value, string name) =>
         value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, $"{name} must be a finite number of 0 or more.");
@@ -131,6 +162,7 @@ public sealed class NavAgent : Component
             }
 
             at = target;
+            displaced = false;
             step -= d;
             if (corner == corners.Length - 1)
             {
@@ -138,6 +170,21 @@ public sealed class NavAgent : Component
             }
 
             corner++;
+        }
+
+        var pushed = MakeWay(NavMesh.Flat(from), at);
+        displaced |= pushed != at;
+        if (displaced)
+        {
+            at = pushed;
+            if (mesh!.Locate(at) < 0)
+            {
+                // Off its path, the straight way on would leave the mesh: wait here a step and find a way on from here.
+                FindPathFromHere(corners[^1]);
+                speed = 0f;
+                Velocity = Vector3.Zero;
+                return;
+            }
         }
 
         var to = new Vector3(at.X, GroundHeight(at), at.Y);
@@ -149,6 +196,43 @@ public sealed class NavAgent : Component
         }
 
         Transform.Position = to;
+    }
+
+    /// <summary>
+    /// Pushes the step's end out of every other live agent it would overlap, to their two radii apart.
+    /// Head-on, a push straight back would hold both agents up for good, so it leans to the right (where
+    /// that leaves the mesh, the step is not taken and the other agent, leaning to its own right, goes round).
+    /// </summary>
+    private Vector2 MakeWay(Vector2 from, Vector2 at)
+    {
+        var step = at - from;
+        var heading = step.LengthSquared() > 1e-12f ? Vector2.Normalize(step) : Vector2.UnitY;
+        foreach (var other in Agents.Value!)
+        {
+            if (other == this || !other.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var centre = NavMesh.Flat(other.Transform.Position);
+            var apart = Radius + other.Radius;
+            var offset = at - centre;
+            var distance = offset.Length();
+            if (distance >= apart)
+            {
+                continue;
+            }
+
+            var away = distance > 1e-5f ? offset / distance : -heading;
+            if (Vector2.Dot(away, heading) < -0.95f)
+            {
+                away = Vector2.Normalize(away + RightOf(heading));
+            }
+
+            at = centre + (away * apart);
+        }
+
+        return at;
     }
 
     // The mesh's height where the agent stands; along a region's edge, the height of the corner ahead.

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Hookblade.Platform.Navigation;
 
-/// <summary>The bake's raster: a height per cell (NaN off the ground) and whether an agent may stand there.</summary>
+/// <summary>
+/// The bake's raster: a height per cell (NaN off the ground), how far each cell's centre lies from what
+/// blocks agents, and whether an agent of the radius being baked may stand there.
+/// </summary>
 internal sealed class NavGrid
 {
     public NavGrid(Vector2 origin, float cellSize, int width, int depth)
@@ -14,6 +17,8 @@ internal sealed class NavGrid
         Heights = new float[width * depth];
         Array.Fill(Heights, float.NaN);
         Walkable = new bool[width * depth];
+        Clearance = new float[width * depth];
+        Array.Fill(Clearance, float.MaxValue);
     }
 
     public Vector2 Origin { get; }
@@ -28,6 +33,9 @@ internal sealed class NavGrid
 
     public bool[] Walkable { get; }
 
+    /// <summary>Distance from each cell's centre to the nearest obstacle or ground edge, as far as it was measured.</summary>
+    public float[] Clearance { get; }
+
     public Vector2 Centre(int x, int z) => Origin + new Vector2((x + 0.5f) * CellSize, (z + 0.5f) * CellSize);
 
     /// <summary>The cells whose centres may lie within <paramref name="margin"/> of the box, clipped to the grid.</summary>
@@ -37,19 +45,26 @@ internal sealed class NavGrid
          Math.Min(Width - 1, (int)MathF.Floor((max.X + margin - Origin.X) / CellSize)),
          Math.Min(Depth - 1, (int)MathF.Floor((max.Y + margin - Origin.Y) / CellSize)));
 
-    /// <summary>Blocks every cell whose centre lies closer than <paramref name="clearance"/> to the footprint.</summary>
-    public void Block(Footprint footprint, float clearance)
+    /// <summary>Lowers the clearance of every cell within <paramref name="range"/> of the footprint to its distance.</summary>
+    public void MeasureObstacle(Footprint footprint, float range)
     {
-        var (x0, z0, x1, z1) = CellsNear(footprint.Min, footprint.Max, clearance);
+        var (x0, z0, x1, z1) = CellsNear(footprint.Min, footprint.Max, range);
         for (var z = z0; z <= z1; z++)
         {
             for (var x = x0; x <= x1; x++)
             {
-                if (footprint.Distance(Centre(x, z)) < clearance)
-                {
-                    Walkable[(z * Width) + x] = false;
-                }
+                var i = (z * Width) + x;
+                Clearance[i] = MathF.Min(Clearance[i], footprint.Distance(Centre(x, z)));
             }
+        }
+    }
+
+    /// <summary>An agent stands where there is ground and its cell's square keeps <paramref name="clearance"/>.</summary>
+    public void MarkWalkable(float clearance)
+    {
+        for (var i = 0; i < Heights.Length; i++)
+        {
+            Walkable[i] = !float.IsNaN(Heights[i]) && Clearance[i] >= clearance;
         }
     }
 
@@ -71,10 +86,10 @@ internal sealed class NavGrid
     }
 
     /// <summary>
-    /// Keeps agents clear of open ground edges and of steps too high to climb: every cell within
-    /// <paramref name="clearance"/> of such an edge is blocked, on both sides of a step.
+    /// Measures the cells within <paramref name="range"/> of open ground edges and of steps too high to
+    /// climb, on both sides of a step, so agents keep clear of them.
     /// </summary>
-    public void ErodeGroundEdges(float clearance, float maxClimb)
+    public void MeasureGroundEdges(float range, float maxClimb)
     {
         Span<(int Dx, int Dz)> sides = [(1, 0), (-1, 0), (0, 1), (0, -1)];
         for (var z = 0; z < Depth; z++)
@@ -94,23 +109,21 @@ internal sealed class NavGrid
                         continue;
                     }
 
-                    BlockAround(Centre(x, z) + (new Vector2(dx, dz) * (CellSize * 0.5f)), clearance);
+                    MeasurePoint(Centre(x, z) + (new Vector2(dx, dz) * (CellSize * 0.5f)), range);
                 }
             }
         }
     }
 
-    private void BlockAround(Vector2 point, float clearance)
+    private void MeasurePoint(Vector2 point, float range)
     {
-        var (x0, z0, x1, z1) = CellsNear(point, point, clearance);
+        var (x0, z0, x1, z1) = CellsNear(point, point, range);
         for (var z = z0; z <= z1; z++)
         {
             for (var x = x0; x <= x1; x++)
             {
-                if (Vector2.Distance(Centre(x, z), point) < clearance)
-                {
-                    Walkable[(z * Width) + x] = false;
-                }
+                var i = (z * Width) + x;
+                Clearance[i] = MathF.Min(Clearance[i], Vector2.Distance(Centre(x, z), point));
             }
         }
     }

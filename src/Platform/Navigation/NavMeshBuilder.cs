@@ -57,16 +57,71 @@ public sealed class NavMeshBuilder
     public NavMesh Bake(NavMeshSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        return Bake(settings, [settings.AgentRadius])[0];
+    }
+
+    /// <summary>
+    /// Bakes one mesh per agent radius (each with <paramref name="settings"/> but that radius), sharing the
+    /// raster and the clearance measured once for the widest.
+    /// </summary>
+    public NavMesh[] Bake(NavMeshSettings settings, ReadOnlySpan<float> agentRadii)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
         settings.Validate();
+        var each = new NavMeshSettings[agentRadii.Length];
+        var widest = 0f;
+        for (var i = 0; i < each.Length; i++)
+        {
+            each[i] = settings with { AgentRadius = agentRadii[i] };
+            each[i].Validate();
+            widest = MathF.Max(widest, agentRadii[i]);
+        }
+
         if (grounds.Count == 0)
         {
             throw new InvalidOperationException("A navigation mesh needs walkable ground; none was added.");
         }
 
-        var grid = Rasterise(settings);
-        var cellRegion = new int[grid.Width * grid.Depth];
-        var regions = NavMeshRegions.Merge(grid, cellRegion);
-        return NavMeshRegions.Connect(grid, cellRegion, regions, settings);
+        // A cell is kept only if its whole square stays the agent's radius away from what blocks it.
+        var half = settings.CellSize * 0.5f;
+        var grid = Rasterise(settings, widest + half);
+        var meshes = new NavMesh[each.Length];
+        for (var i = 0; i < each.Length; i++)
+        {
+            grid.MarkWalkable(each[i].AgentRadius + half);
+            var cellRegion = new int[grid.Width * grid.Depth];
+            var regions = NavMeshRegions.Merge(grid, cellRegion);
+            meshes[i] = NavMeshRegions.Connect(grid, cellRegion, regions, each[i]);
+        }
+
+        return meshes;
+    }
+
+    /// <summary>A copy that later additions to this builder leave alone.</summary>
+    internal NavMeshBuilder Snapshot()
+    {
+        var copy = new NavMeshBuilder();
+        copy.grounds.AddRange(grounds);
+        copy.obstacles.AddRange(obstacles);
+        return copy;
+    }
+
+    /// <summary>Everything the bake reads from the geometry, as numbers: equal inputs give equal lists.</summary>
+    internal float[] Fingerprint()
+    {
+        var numbers = new List<float> { grounds.Count, obstacles.Count };
+        foreach (var (area, height) in grounds)
+        {
+            area.AppendTo(numbers);
+            numbers.Add(height + 0f);
+        }
+
+        foreach (var obstacle in obstacles)
+        {
+            obstacle.AppendTo(numbers);
+        }
+
+        return [.. numbers];
     }
 
     // The eight corners' ground outline; returns the height of the highest corner.
@@ -85,7 +140,7 @@ public sealed class NavMeshBuilder
         return top;
     }
 
-    private NavGrid Rasterise(NavMeshSettings settings)
+    private NavGrid Rasterise(NavMeshSettings settings, float range)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -110,17 +165,10 @@ public sealed class NavMeshBuilder
             grid.Cover(area, height);
         }
 
-        for (var i = 0; i < grid.Heights.Length; i++)
-        {
-            grid.Walkable[i] = !float.IsNaN(grid.Heights[i]);
-        }
-
-        // A cell is kept only if its whole square stays the agent's radius away from what blocks it.
-        var clearance = settings.AgentRadius + (c * 0.5f);
-        grid.ErodeGroundEdges(clearance, settings.MaxClimb);
+        grid.MeasureGroundEdges(range, settings.MaxClimb);
         foreach (var obstacle in obstacles)
         {
-            grid.Block(obstacle, clearance);
+            grid.MeasureObstacle(obstacle, range);
         }
 
         return grid;

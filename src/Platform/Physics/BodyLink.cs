@@ -16,6 +16,8 @@ internal sealed class BodyLink
     private const float TeleportDistance = 5f;
 
     private bool movedLastStep;
+    private Vector3 stepStartPosition;
+    private Quaternion stepStartOrientation;
 
     public BodyLink(World world, Transform transform, PhysicsBody? owner, BodyMode mode)
     {
@@ -54,6 +56,9 @@ internal sealed class BodyLink
 
     public bool IsSimulated => Mode == BodyMode.Simulated;
 
+    /// <summary>After the world step: whether the body is elsewhere than before this step's sync.</summary>
+    public bool MovedInStep => (Vector3)Body.Position != stepStartPosition || (Quaternion)Body.Orientation != stepStartOrientation;
+
     public void SetMode(BodyMode mode)
     {
         if (mode == Mode)
@@ -71,6 +76,8 @@ internal sealed class BodyLink
     /// <summary>Before the world step: follow the transform, or pick up a move made by game code.</summary>
     public void PreStep(float dt)
     {
+        stepStartPosition = Body.Position;
+        stepStartOrientation = Body.Orientation;
         var live = Transform.Object.ActiveInHierarchy && (Owner is null || Owner.Enabled);
         if (!live)
         {
@@ -119,9 +126,14 @@ internal sealed class BodyLink
 
                 break;
             case BodyMode.Follow:
-                Drive(position, rotation, dt);
-                LastPosition = position;
-                LastRotation = rotation;
+                // At rest on an unmoved transform, driving would only work out zero velocities again.
+                if (moved || (Vector3)Body.Velocity != Vector3.Zero || (Vector3)Body.AngularVelocity != Vector3.Zero)
+                {
+                    Drive(position, rotation, dt);
+                    LastPosition = position;
+                    LastRotation = rotation;
+                }
+
                 break;
             case BodyMode.Simulated:
                 if (moved)
@@ -170,8 +182,14 @@ internal sealed class BodyLink
             return;
         }
 
-        Quaternion orientation = Body.Orientation;
         Body.Velocity = (position - current) / dt;
+        if (rotation == LastRotation && (Vector3)Body.AngularVelocity == Vector3.Zero)
+        {
+            // Not turning: nothing to solve for.
+            return;
+        }
+
+        Quaternion orientation = Body.Orientation;
         var delta = rotation * Quaternion.Conjugate(orientation);
         if (delta.W < 0f)
         {

@@ -54,7 +54,7 @@ public abstract class Collider : Component
         get
         {
             var own = Object.Components;
-            var body = AttachedBody is { } b && b.Object != Object ? b.Object.Components : null;
+            var body = ListeningBody()?.Object.Components;
             if (own.Count != ownCount || (own.Count > 0 && own[^1] != ownLast) || (body?.Count ?? -1) != bodyCount || (body is { Count: > 0 } && body[^1] != bodyLast))
             {
                 ownCount = own.Count;
@@ -80,6 +80,19 @@ public abstract class Collider : Component
     protected override void OnCreated() => Engine.Physics.AddCollider(this);
 
     protected override void OnDestroyed() => Engine.Physics.RemoveCollider(this);
+
+    /// <summary>The body on a parent whose object's listeners hear this collider too; none for a body of its own.</summary>
+    private PhysicsBody? ListeningBody()
+    {
+        // A body of its own, or no parent to carry one: nothing to look up (the walk up is the costly part).
+        if (Link?.Owner is not null || Transform.Parent is null)
+        {
+            return null;
+        }
+
+        var body = Object.GetComponentInParent<PhysicsBody>();
+        return body is not null && body.Object != Object ? body : null;
+    }
 
     private static bool Listens(IReadOnlyList<Component> components)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hookblade.Platform.Scenes;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -20,7 +21,7 @@ internal sealed class ContactTracker
 
     private readonly PhysicsWorld physics;
     private readonly List<Arbiter> arbiters = [];
-    private readonly List<IDynamicTreeProxy> candidates = [];
+    private readonly List<(Collider Owner, RigidBodyShape Shape)> candidates = [];
     private readonly List<PendingContact> pending = [];
     private readonly List<Component> listeners = [];
     private HashSet<(long, long)> touching = [];
@@ -40,10 +41,11 @@ internal sealed class ContactTracker
     /// <summary>A pair that ended inside the step leaves nothing to report; its arbiter is recycled.</summary>
     public void DropArbiter(Arbiter arbiter) => arbiters.Remove(arbiter);
 
-    public void AfterStep()
+    /// <summary>Reports the step's new contacts; <paramref name="receivers"/> are the live colliders with listeners.</summary>
+    public void AfterStep(List<Collider> receivers)
     {
         CollectArbiters();
-        FindOverlaps();
+        FindOverlaps(receivers);
         Dispatch();
     }
 
@@ -138,32 +140,24 @@ internal sealed class ContactTracker
         }
     }
 
-    private void FindOverlaps()
+    private void FindOverlaps(List<Collider> receivers)
     {
         (touching, touchedBefore) = (touchedBefore, touching);
         touching.Clear();
         var tree = physics.Raw.DynamicTree;
-        var all = physics.Colliders;
-        for (var i = 0; i < all.Count; i++)
+        var layers = physics.Layers;
+        foreach (var r in receivers)
         {
-            var r = all[i];
-            if (!r.IsActiveAndEnabled || !r.HasListener)
-            {
-                continue;
-            }
-
+            var sink = new CandidateSink(candidates, r, layers.CollisionMask(r.Layer));
             foreach (var shape in r.Shapes)
             {
                 var body = shape.RigidBody;
                 shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
                 candidates.Clear();
-                tree.Query(candidates, box);
-                foreach (var proxy in candidates)
+                tree.Query(ref sink, box);
+                foreach (var (other, otherShape) in candidates)
                 {
-                    if (proxy is RigidBodyShape other && proxy is IColliderShape owned)
-                    {
-                        TestPair(r, shape, owned.Owner, other);
-                    }
+                    TestPair(r, shape, other, otherShape);
                 }
             }
         }
@@ -173,11 +167,6 @@ internal sealed class ContactTracker
 
     private void TestPair(Collider r, RigidBodyShape shape, Collider c, RigidBodyShape other)
     {
-        if (!physics.CanTouch(r, c))
-        {
-            return;
-        }
-
         var trigger = r.IsTrigger || c.IsTrigger;
         if (!trigger && (r.Link!.IsSimulated || c.Link!.IsSimulated))
         {
@@ -186,16 +175,18 @@ internal sealed class ContactTracker
         }
 
         var key = r.Id < c.Id ? (r.Id, c.Id) : (c.Id, r.Id);
-        if (touching.Contains(key))
+        if (touching.Contains(key) || !physics.CanTouch(r, c))
         {
             return;
         }
 
         if (touchedBefore.Contains(key))
         {
+            // Shapes never change on a collider, so a pair whose bodies both held still still touches.
             var ba = shape.RigidBody;
             var bb = other.RigidBody;
-            if (NarrowPhase.Overlap(shape, other, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
+            if ((!r.Link!.MovedInStep && !c.Link!.MovedInStep)
+                || NarrowPhase.Overlap(shape, other, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
             {
                 touching.Add(key);
             }
@@ -299,6 +290,18 @@ internal sealed class ContactTracker
         if (body is not null && body.Object != self.Object)
         {
             listeners.AddRange(body.Object.Components);
+        }
+    }
+
+    /// <summary>Keeps the tree's hits that the receiver's layer collides with, other than itself.</summary>
+    private readonly struct CandidateSink(List<(Collider Owner, RigidBodyShape Shape)> into, Collider receiver, int mask) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is RigidBodyShape shape && item is IColliderShape { Owner: var owner } && owner != receiver && (mask & (1 << owner.Layer)) != 0)
+            {
+                into.Add((owner, shape));
+            }
         }
     }
 }

@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly World world = new();
     private readonly List<BodyLink> links = [];
     private readonly List<Collider> colliders = [];
+    private readonly List<Collider> receivers = [];
     private readonly Dictionary<ulong, Collider> shapeOwners = [];
     private readonly HashSet<(ulong, ulong)> ignoredPairs = [];
     private readonly HashSet<(ulong, ulong)> ignoredBodies = [];
@@ -52,8 +53,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     /// <summary>The Jitter2 world underneath, for the engine's own tests.</summary>
     internal World Raw => world;
-
-    internal IReadOnlyList<Collider> Colliders => colliders;
 
     /// <summary>Keeps two colliders from touching or reporting each other (joined ragdoll bones).</summary>
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
@@ -93,6 +92,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void Step(float dt)
     {
+        // No game code runs until the reports, so who listens is settled here, in the one walk over all colliders.
+        receivers.Clear();
         foreach (var c in colliders)
         {
             var live = c.IsActiveAndEnabled;
@@ -100,6 +101,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             {
                 c.WasLive = live;
                 c.Link!.Body.ClearContactCache();
+            }
+
+            if (live && c.HasListener)
+            {
+                receivers.Add(c);
             }
         }
 
@@ -114,7 +120,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             link.PostStep();
         }
 
-        contacts.AfterStep();
+        contacts.AfterStep(receivers);
     }
 
     /// <summary>Whether two colliders may touch: both live, layers that collide, not one body, not ignored.</summary>
@@ -257,8 +263,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Keeps the world's pairs to what layers, triggers and ignored pairs allow; kept apart so no Jitter2 type shows in the engine's API.</summary>
     private sealed class PairFilter(PhysicsWorld owner, INarrowPhaseFilter? engineFilter) : IBroadPhaseFilter, INarrowPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            proxyA is not IColliderShape a || proxyB is not IColliderShape b || owner.CanTouch(a.Owner, b.Owner);
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            // Jitter2 drops pairs without an awake dynamic body right after this filter; spare them our tests.
+            if (proxyA is not RigidBodyShape { RigidBody: var ba } || proxyB is not RigidBodyShape { RigidBody: var bb }
+                || !(ba.IsActive || bb.IsActive) || (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic))
+            {
+                return true;
+            }
+
+            return proxyA is not IColliderShape a || proxyB is not IColliderShape b || owner.CanTouch(a.Owner, b.Owner);
+        }
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {

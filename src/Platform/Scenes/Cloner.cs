@@ -20,6 +20,7 @@ internal sealed class Cloner
 {
     private static readonly ConcurrentDictionary<Type, (FieldInfo Field, FieldKind Kind)[]> FieldPlans = new();
     private static readonly ConcurrentDictionary<Type, string?> StructProblems = new();
+    private static readonly ConcurrentDictionary<Type, PlainPlan> PlainKinds = new();
 
     [ThreadStatic]
     private static HashSet<Type>? planning;
@@ -35,6 +36,12 @@ internal sealed class Cloner
         if (source.IsDestroyed)
         {
             throw new InvalidOperationException($"'{source.Name}' has been destroyed and cannot be cloned.");
+        }
+
+        if (!source.IsTemplate)
+        {
+            // Templates were checked when built; a live object is checked before any part of its copy exists.
+            CheckCloneable(source);
         }
 
         var ctx = spare.Count > 0 ? spare.Pop() : new CloneContext();
@@ -153,7 +160,8 @@ internal sealed class Cloner
         }
 
         var type = value.GetType();
-        if (type.IsValueType || IsShared(type))
+        var plain = PlainKinds.GetOrAdd(type, PlanPlain);
+        if (plain.Kind == PlainKind.Same)
         {
             return value;
         }
@@ -163,7 +171,7 @@ internal sealed class Cloner
             return done;
         }
 
-        if (IsList(type))
+        if (plain.Kind == PlainKind.List)
         {
             var list = (IList)value;
             var copy = (IList)Activator.CreateInstance(type, list.Count)!;
@@ -176,11 +184,9 @@ internal sealed class Cloner
             return copy;
         }
 
-        if (IsSerializable(type))
+        if (plain.Kind == PlainKind.Deep)
         {
-            var copy = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor
-                ? ctor.Invoke(null)
-                : RuntimeHelpers.GetUninitializedObject(type);
+            var copy = plain.Create!();
             ctx.Deep[value] = copy;
             CopyFields(value, copy, ctx);
             return copy;
@@ -189,6 +195,28 @@ internal sealed class Cloner
         // Only a field typed as an interface or object gets here with a plain class; its plan could not know.
         throw new InvalidOperationException(
             $"A {TypeName(type)} cannot be cloned: it is neither [Serializable] nor a [SharedAsset]. Mark the class as one or the other.");
+    }
+
+    /// <summary>What copying a value of this run-time type takes, worked out once per type.</summary>
+    private static PlainPlan PlanPlain(Type type)
+    {
+        if (type.IsValueType || IsShared(type))
+        {
+            return new PlainPlan(PlainKind.Same, null);
+        }
+
+        if (IsList(type))
+        {
+            return new PlainPlan(PlainKind.List, null);
+        }
+
+        if (!IsSerializable(type))
+        {
+            return new PlainPlan(PlainKind.None, null);
+        }
+
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return new PlainPlan(PlainKind.Deep, ctor is not null ? () => ctor.Invoke(null) : () => RuntimeHelpers.GetUninitializedObject(type));
     }
 
     private static Array CopyArray(Array array, CloneContext ctx)
@@ -390,6 +418,21 @@ internal sealed class Cloner
         /// <summary>Remapped into the copy or copied deep, by what the value is.</summary>
         Copy,
     }
+
+    private enum PlainKind
+    {
+        /// <summary>Neither shared nor copyable.</summary>
+        None,
+
+        /// <summary>The value itself: a boxed struct or a shared asset.</summary>
+        Same,
+
+        List,
+
+        Deep,
+    }
+
+    private readonly record struct PlainPlan(PlainKind Kind, Func<object>? Create);
 
     private sealed class CloneContext
     {

@@ -149,6 +149,19 @@ public sealed class CloneTests
     }
 
     [Fact]
+    public void A_live_object_that_cannot_be_cloned_leaves_no_partial_copy()
+    {
+        using var host = new HeadlessHost();
+        var live = new SceneObject("live");
+        new SceneObject("bad", live.Transform).AddComponent<WithDictionary>();
+
+        var error = Assert.Throws<InvalidOperationException>(() => host.Engine.Clone(live));
+
+        Assert.StartsWith("WithDictionary.Table:", error.Message, StringComparison.Ordinal);
+        Assert.Equal([live], host.Engine.Scenes.ActiveScene.Roots);
+    }
+
+    [Fact]
     public void Every_platform_component_can_be_a_template()
     {
         using var host = new HeadlessHost();

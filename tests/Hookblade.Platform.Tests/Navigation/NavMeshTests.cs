@@ -135,6 +135,33 @@ public sealed class NavMeshTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Floor(10f).Bake(new NavMeshSettings { CellSize = 0f }));
     }
 
+    [Fact]
+    public void Radii_baked_together_give_the_meshes_baked_one_by_one()
+    {
+        var builder = Floor(30f)
+            .AddObstacleBox(new Vector3(-4f, 1f, 3f), new Vector3(6f, 2f, 2f), Rotations.FromEuler(0f, 30f, 0f))
+            .AddObstacleCircle(new Vector2(6f, -5f), 1.5f)
+            .AddGroundBox(new Vector3(8f, 0.2f, 8f), new Vector3(6f, 0.4f, 6f), Quaternion.Identity);
+        float[] radii = [4f, 0.5f, 2f];
+
+        var together = builder.Bake(Settings, radii);
+
+        for (var i = 0; i < radii.Length; i++)
+        {
+            var alone = builder.Bake(Settings with { AgentRadius = radii[i] });
+            Assert.Equal(radii[i], together[i].Settings.AgentRadius);
+            Assert.Equal(alone.RegionCount, together[i].RegionCount);
+            for (var x = -15f; x <= 15f; x += 0.25f)
+            {
+                for (var z = -15f; z <= 15f; z += 0.25f)
+                {
+                    var p = new Vector3(x + 0.1f, 0f, z + 0.1f);
+                    Assert.True(alone.IsWalkable(p) == together[i].IsWalkable(p), $"radius {radii[i]} at {p}");
+                }
+            }
+        }
+    }
+
     internal static NavMeshBuilder Floor(float size) =>
         new NavMeshBuilder().AddGroundBox(new Vector3(0f, -0.5f, 0f), new Vector3(size, 1f, size), Quaternion.Identity);
 
