@@ -75,7 +75,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
     public static DesktopWindow Open(Engine engine, (int Width, int Height)? size = null, WindowSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (VirtualDisplay.Problem() is { } problem)
+        if (VirtualDisplay.Problem(out var held) is { } problem)
         {
             throw new WindowUnavailableException(
                 problem + " Run with --headless, or start a virtual display first, for example: Xvfb :99 & export DISPLAY=:99");
@@ -88,6 +88,9 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
         var (width, height) = size ?? (Screen.DefaultWidth, Screen.DefaultHeight);
         Raylib.InitWindow(width, height, Title);
+
+        // The window's own connection now keeps a bare server from resetting.
+        X11.Close(held);
         if (!Raylib.IsWindowReady())
         {
             throw new WindowUnavailableException($"The window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'. Run with --headless instead.");

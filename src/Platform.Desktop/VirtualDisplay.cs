@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
 namespace Hookblade.Platform.Desktop;
@@ -11,6 +10,8 @@ namespace Hookblade.Platform.Desktop;
 /// </summary>
 public sealed partial class VirtualDisplay : IDisposable
 {
+    private const int SignalTerminate = 15;
+
     private readonly Process process;
     private readonly string? previous;
 
@@ -49,13 +50,13 @@ public sealed partial class VirtualDisplay : IDisposable
         var xvfb = FindXvfb() ?? throw new WindowUnavailableException("Xvfb is not installed (apt-get install xvfb).");
         for (var number = 90 + (Environment.ProcessId % 50); number < 400; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+            if (!ClaimStale(number))
             {
                 continue;
             }
 
             var name = ":" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var process = Process.Start(new ProcessStartInfo(xvfb, [name, "-screen", "0", FormattableString.Invariant($"{width}x{height}x24"), "-nolisten", "tcp"])
+            var process = Process.Start(new ProcessStartInfo(xvfb, [name, "-screen", "0", FormattableString.Invariant($"{width}x{height}x24"), "-nolisten", "tcp", "-noreset"])
             {
                 UseShellExecute = false,
                 RedirectStandardOutput = true,
@@ -65,7 +66,7 @@ public sealed partial class VirtualDisplay : IDisposable
             process.ErrorDataReceived += static (_, _) => { };
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
-            if (WaitForSocket(number, process))
+            if (WaitForServer(name, process))
             {
                 var previous = Environment.GetEnvironmentVariable("DISPLAY");
                 SetDisplay(name);
@@ -88,9 +89,14 @@ public sealed partial class VirtualDisplay : IDisposable
         }
     }
 
-    /// <summary>Why no window can open on the display that DISPLAY names, or none if it looks usable.</summary>
-    public static string? Problem()
+    /// <summary>
+    /// Why no window can open on the display that DISPLAY names, or none if it looks usable. On X11 the server is
+    /// asked itself, and the connection that asked is handed back in <paramref name="held"/> to be closed once the
+    /// window is up: a bare X server resets when its last client leaves, and refuses clients while it does.
+    /// </summary>
+    public static string? Problem(out nint held)
     {
+        held = 0;
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             return null;
@@ -102,37 +108,10 @@ public sealed partial class VirtualDisplay : IDisposable
             return "No display is available (DISPLAY is not set).";
         }
 
-        // A local display ":N" or ":N.S" listens on a socket; a remote one cannot be checked here. A server that
-        // died leaves its socket file behind, and the window library crashes on it, so the socket must answer.
-        if (display.StartsWith(':'))
-        {
-            var number = display[1..].Split('.')[0];
-            if (!Answers($"/tmp/.X11-unix/X{number}"))
-            {
-                return $"No X server is running on display {display}.";
-            }
-        }
-
-        return null;
-    }
-
-    private static bool Answers(string socketPath)
-    {
-        if (!File.Exists(socketPath))
-        {
-            return false;
-        }
-
-        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-        try
-        {
-            socket.Connect(new UnixDomainSocketEndPoint(socketPath));
-            return true;
-        }
-        catch (SocketException)
-        {
-            return false;
-        }
+        // A server that died leaves its socket behind, and the window library goes on as if it had a window
+        // when it cannot connect, so ask the server itself.
+        held = X11.OpenNamed(display);
+        return held != 0 ? null : $"No X server is running on display {display}.";
     }
 
     /// <summary>Sets or clears a variable in the native environment as well as .NET's own copy: native libraries read the former.</summary>
@@ -153,12 +132,41 @@ public sealed partial class VirtualDisplay : IDisposable
     [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int UnsetEnv(string name);
 
-    private static bool WaitForSocket(int number, Process process)
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
+
+    /// <summary>
+    /// Whether display <paramref name="number"/> is free: no lock and no socket, or only those of a server that is
+    /// gone (a killed one leaves them), which are removed.
+    /// </summary>
+    private static bool ClaimStale(int number)
+    {
+        var lockFile = $"/tmp/.X{number}-lock";
+        var socket = $"/tmp/.X11-unix/X{number}";
+        if (File.Exists(lockFile))
+        {
+            var owner = int.TryParse(File.ReadAllText(lockFile).Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid) ? pid : 0;
+            if (owner <= 0 || Directory.Exists($"/proc/{owner}"))
+            {
+                return false;
+            }
+
+            File.Delete(lockFile);
+            File.Delete(socket);
+        }
+
+        return !File.Exists(socket);
+    }
+
+    /// <summary>Waits until the new server takes clients: its socket appears before it is ready for them.</summary>
+    private static bool WaitForServer(string name, Process process)
     {
         for (var i = 0; i < 100; i++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{number}"))
+            var connection = X11.OpenNamed(name);
+            if (connection != 0)
             {
+                X11.Close(connection);
                 return true;
             }
 
@@ -171,11 +179,12 @@ public sealed partial class VirtualDisplay : IDisposable
         return false;
     }
 
+    /// <summary>Asks the server to end, so it removes its lock and socket files; a server killed outright leaves them.</summary>
     private static void Stop(Process process)
     {
         try
         {
-            if (!process.HasExited)
+            if (!process.HasExited && (SendSignal(process.Id, SignalTerminate) != 0 || !process.WaitForExit(2000)))
             {
                 process.Kill();
                 process.WaitForExit(2000);

@@ -21,6 +21,27 @@ internal static partial class X11
     /// <summary>Opens a connection to the display DISPLAY names; zero when that fails.</summary>
     public static nint Open() => Available ? XOpenDisplay(0) : 0;
 
+    /// <summary>Opens a connection to <paramref name="display"/>; zero when no server answers there or Xlib is missing.</summary>
+    public static nint OpenNamed(string display)
+    {
+        try
+        {
+            return XOpenDisplayNamed(display);
+        }
+        catch (DllNotFoundException)
+        {
+            return 0;
+        }
+    }
+
+    public static void Close(nint connection)
+    {
+        if (connection != 0)
+        {
+            _ = XCloseDisplay(connection);
+        }
+    }
+
     /// <summary>A property of 32-bit items (which Xlib hands over as C longs), or none when the window lacks it.</summary>
     public static long[]? ReadCardinals(nint display, nuint window, string property)
     {
@@ -111,6 +132,9 @@ internal static partial class X11
 
     [LibraryImport(Library)]
     internal static partial nint XOpenDisplay(nint name);
+
+    [LibraryImport(Library, EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplayNamed(string name);
 
     [LibraryImport(Library)]
     internal static partial int XCloseDisplay(nint display);

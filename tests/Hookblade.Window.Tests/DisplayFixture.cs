@@ -16,6 +16,7 @@ public sealed class DisplayFixture : IDisposable
             VirtualDisplay.SetVariable("LP_NUM_THREADS", "0");
         }
 
+        PinGraphicsLibraries();
         if (VirtualDisplay.HasDisplay)
         {
             return;
@@ -31,4 +32,17 @@ public sealed class DisplayFixture : IDisposable
     }
 
     public void Dispose() => started?.Dispose();
+
+    /// <summary>
+    /// Closing the last window unloads the GL driver, and the tests open many windows one after another, on
+    /// several displays; code still pointing into the unloaded driver crashed the test host now and then. A
+    /// reference held here for the whole run keeps the driver loaded between windows.
+    /// </summary>
+    private static void PinGraphicsLibraries()
+    {
+        foreach (var library in new[] { "libGL.so.1", "libGLX.so.0", "libGLX_mesa.so.0", "libGLdispatch.so.0", "libglapi.so.0", "/usr/lib/x86_64-linux-gnu/dri/swrast_dri.so" })
+        {
+            System.Runtime.InteropServices.NativeLibrary.TryLoad(library, out _);
+        }
+    }
 }
