@@ -17,11 +17,11 @@ namespace Hookblade.Content.LevelFiles;
 public static class LevelTemplates
 {
     public const string Folder = "levels";
-    public const string StartPointName = "PlayerStartPoint";
+    public const string StartPointName = Game.PlayerStartPointName;
     public const string GroundName = "Ground";
     public const string BlocksName = "Blocks";
     public const string TowerName = "Tower";
-    public const string HookableTag = "Hookable";
+    public const string HookableTag = PlayerController.HookableTag;
 
     private const string FilePrefix = "level";
     private const string FileExtension = ".json";

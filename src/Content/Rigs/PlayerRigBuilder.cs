@@ -14,7 +14,7 @@ namespace Hookblade.Content.Rigs;
 /// </summary>
 public static class PlayerRigBuilder
 {
-    public const string RenderName = "Render";
+    public const string RenderName = PlayerMovementController.RenderName;
     public const string RigName = "Rig";
     public const string HookTargetName = "HookTarget";
     public const string HookLineName = "HookLine";

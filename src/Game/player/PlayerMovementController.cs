@@ -12,6 +12,8 @@ using Hookblade.Platform.Scenes;
 /// </summary>
 public class PlayerMovementController : Component
 {
+    public const string RenderName = "Render";
+
     private const float Gravity = 9.8f;
 
     public ComplexForce walkForce = new();
@@ -141,7 +143,7 @@ public class PlayerMovementController : Component
         capsuleController.OverlapRecovery = true;
         capsuleController.Touched += OnControllerHit;
         animator = Object.GetComponentInChildren<AnimationStateMachine>();
-        renderRoot = Transform.Find("Render")?.Object;
+        renderRoot = Transform.Find(RenderName)?.Object;
         groundMask = Engine.Physics.Layers.Mask(GameLayers.Solid, GameLayers.Default);
         lastGround = ProbeGround();
     }

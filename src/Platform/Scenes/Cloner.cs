@@ -174,7 +174,7 @@ internal sealed class Cloner
         if (plain.Kind == PlainKind.List)
         {
             var list = (IList)value;
-            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            var copy = (IList)Activator.CreateInstance(type)!;
             ctx.Deep[value] = copy;
             foreach (var item in list)
             {
@@ -192,7 +192,7 @@ internal sealed class Cloner
             return copy;
         }
 
-        // Only a field typed as an interface or object gets here with a plain class; its plan could not know.
+        // Only a slot typed as an interface, object or a base class gets here with a plain class; its plan could not know.
         throw new InvalidOperationException(
             $"A {TypeName(type)} cannot be cloned: it is neither [Serializable] nor a [SharedAsset]. Mark the class as one or the other.");
     }
