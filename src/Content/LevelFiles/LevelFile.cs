@@ -13,13 +13,15 @@ internal sealed class LevelFile
     /// <summary>Walkable boxes: the open ground, terraces, ramps.</summary>
     public required LevelBox[] Ground { get; init; }
 
+    // Optional lists are settable: the generated reader passes every init-only member, a missing one as null.
+
     /// <summary>Walls, pillars and rocks standing on the ground.</summary>
-    public LevelBlock[] Blocks { get; init; } = [];
+    public LevelBlock[] Blocks { get; set; } = [];
 
     /// <summary>The tower the runner defends; a level with titans needs one, since they walk to it.</summary>
     public LevelObjective? Objective { get; init; }
 
-    public LevelTitan[] Titans { get; init; } = [];
+    public LevelTitan[] Titans { get; set; } = [];
 }
 
 internal sealed class LevelStart
