@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hookblade.Content.Rigs;
 using Hookblade.GameTests.Player;
 using Hookblade.GameTests.Titans;
 using Hookblade.Platform;
@@ -9,8 +10,9 @@ namespace Hookblade.GameTests.Kill;
 
 /// <summary>
 /// The titans' world with an armed runner standing at the origin facing +Z, a camera rig that can play
-/// "Attack", and titans that stay where they are put (their brains are off). A titan's kill point sits
-/// behind its nape, turned a little, so the runner's slide onto it shows in both position and facing.
+/// "Attack", and titans that stay where they are put (their brains are off), each with the shipped
+/// weak-spot marker on its aim point. A titan's kill point sits behind its nape, turned a little, so the
+/// runner's slide onto it shows in both position and facing.
 /// </summary>
 internal sealed class KillWorld : IDisposable
 {
@@ -34,11 +36,15 @@ internal sealed class KillWorld : IDisposable
                 titan.Hurtbox!.Transform.LocalRotation = Rotations.FromEuler(0f, 40f, 0f);
                 titan.LookAtDeath = new SceneObject("Look At Death", titan.Transform).Transform;
                 titan.LookAtDeath.LocalPosition = new Vector3(0f, 7.3f, -0.8f);
+                TargetIndicatorBuilder.Attach(TargetIndicatorBuilder.Build(), titan, titan.LookAtDeath);
             }
         });
         foreach (var titan in World.Titans)
         {
             titan.behaviourActive = false;
+
+            // The markers were made before the rig's camera, so they are shown the camera to face.
+            titan.targetIndicator!.GetComponentInChildren<LookAtCamera>()!.target = World.Runner.Rig.cam;
         }
 
         CameraAnimator = new AnimationStateMachine
@@ -64,6 +70,9 @@ internal sealed class KillWorld : IDisposable
     public float Time => World.Engine.Clock.Time;
 
     public Titan this[int index] => World.Titans[index];
+
+    public static AnimationStateMachine MarkerAnimator(Titan titan) =>
+        titan.targetIndicator!.GetComponent<TargetIndicator>()!.targetCenter!.GetComponent<AnimationStateMachine>()!;
 
     public bool InGettingHit(Titan titan) => World.States(titan).LastOrDefault() == nameof(Titan.GettingHitState);
 
