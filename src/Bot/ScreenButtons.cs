@@ -53,8 +53,11 @@ internal sealed class ScreenButtons
     private UIGenericButton? Visible(Engine engine, Vector2 screen, out Vector2 centre)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
-        foreach (var candidate in engine.Rendering.Canvases)
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        var canvases = engine.Rendering.Canvases;
+        for (var c = 0; c < canvases.Count; c++)
         {
+            var candidate = canvases[c];
             if (!candidate.IsActiveAndEnabled)
             {
                 continue;
