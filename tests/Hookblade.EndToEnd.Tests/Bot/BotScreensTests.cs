@@ -32,4 +32,22 @@ public sealed class BotScreensTests
         Assert.Equal(1, GameMain.Instance.currentLevel);
         Assert.Empty(host.Log.Errors);
     }
+
+    [Fact]
+    public void After_a_defeat_the_bot_taps_retry_and_the_level_starts_again()
+    {
+        using var host = new HeadlessHost();
+        GameContent.Register(host.Engine);
+        PlayerBot.Attach(host.Engine);
+        GameMain.Instance.GoToLevel(1);
+        host.Step(3);
+        var failed = Game.Instance;
+
+        failed.LevelFailed(true);
+
+        Assert.True(host.RunUntil(() => Game.instance is { } game && !ReferenceEquals(game, failed), 6f));
+        var levels = host.Analytics.Records.Where(r => r.Name.StartsWith("fb_level_", StringComparison.Ordinal)).Select(r => r.Name);
+        Assert.Equal(["fb_level_started", "fb_level_failed", "fb_level_started"], levels);
+        Assert.Equal(1, GameMain.Instance.currentLevel);
+    }
 }
