@@ -1,8 +1,10 @@
 using System.Text.Json.Serialization;
 using Hookblade.Content.LevelFiles;
+using Hookblade.Content.TitanKinds;
 
 namespace Hookblade.Content;
 
 /// <summary>Serializer metadata for the content files, made at compile time so the first read at boot pays no reflection.</summary>
 [JsonSerializable(typeof(LevelFile))]
+[JsonSerializable(typeof(TitanKindFile))]
 internal sealed partial class ContentJson : JsonSerializerContext;

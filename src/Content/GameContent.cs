@@ -1,6 +1,8 @@
 using System.Numerics;
 using Hookblade.Content.LevelFiles;
+using Hookblade.Content.Rigs;
 using Hookblade.Content.Screens;
+using Hookblade.Content.TitanKinds;
 using Hookblade.Platform;
 using Hookblade.Platform.ContentFiles;
 using Hookblade.Platform.Scenes;
@@ -11,12 +13,16 @@ namespace Hookblade.Content;
 public static class GameContent
 {
     private static readonly RunLocal<IReadOnlyList<SceneObject>?> LoadedLevels = new();
+    private static readonly RunLocal<IReadOnlyList<TitanKind>?> LoadedTitanKinds = new();
 
     /// <summary>The scene the app opens with.</summary>
     public static string FirstScene => GameMain.sceneMainMenu;
 
     /// <summary>The level templates of this run, in play order (level N is element N - 1).</summary>
     public static IReadOnlyList<SceneObject> Levels => LoadedLevels.Value ?? [];
+
+    /// <summary>The titan kinds of this run, in the ordinal order of their names.</summary>
+    public static IReadOnlyList<TitanKind> TitanKinds => LoadedTitanKinds.Value ?? [];
 
     /// <summary>Registers everything, reading the content files shipped beside the program.</summary>
     /// <exception cref="ContentException">A content file is missing, malformed or means nothing playable.</exception>
@@ -28,7 +34,9 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(engine);
         GameLayers.Define(engine.Physics.Layers);
-        LoadedLevels.Value = LevelTemplates.Load(engine, OpenContentFolder(contentFolder));
+        var content = OpenContentFolder(contentFolder);
+        LoadedTitanKinds.Value = TitanKindFiles.Load(engine, content);
+        LoadedLevels.Value = LevelTemplates.Load(engine, content, TitanKinds);
         engine.Resources.Register(Global.ResourceName, BuildGlobal);
         engine.Scenes.Register(GameMain.sceneMainMenu, BuildMainMenu);
         engine.Scenes.Register(GameMain.sceneTutorialUI, BuildTutorial);
@@ -71,11 +79,5 @@ public static class GameContent
 
     private static void BuildLevelUI(Scene scene) => LevelScreen.Build(Scenery.Canvas("Level Canvas"));
 
-    private static void BuildTower(Vector3 foot)
-    {
-        foreach (var (name, center, size) in Tower.Pieces)
-        {
-            Scenery.Block(name, foot + center, size, Scenery.Stone);
-        }
-    }
+    private static void BuildTower(Vector3 foot) => TowerBuilder.BuildLook().Transform.Position = foot;
 }

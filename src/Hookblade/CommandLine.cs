@@ -9,6 +9,7 @@ internal sealed class CommandLine
         Usage: Hookblade [options]
 
           --headless        run without a window
+          --autoplay        let the bot play: it taps the buttons, steers and hooks as a player would
           --seconds S       run S seconds of game frames, then exit
           --scene NAME      open the scene NAME first (default: MainMenuScene)
           --level N         open level N (1 or more) as the game does, with its UI
@@ -20,6 +21,9 @@ internal sealed class CommandLine
         """;
 
     public bool Headless { get; private set; }
+
+    /// <summary>The bot plays, in the window or headless.</summary>
+    public bool Autoplay { get; private set; }
 
     public float? Seconds { get; private set; }
 
@@ -50,6 +54,9 @@ internal sealed class CommandLine
             {
                 case "--headless":
                     result.Headless = true;
+                    break;
+                case "--autoplay":
+                    result.Autoplay = true;
                     break;
                 case "--help" or "-h":
                     result.Help = true;

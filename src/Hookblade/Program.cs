@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Hookblade.Bot;
 using Hookblade.Content;
 using Hookblade.Platform;
 using Hookblade.Platform.Analytics;
@@ -87,6 +88,11 @@ internal static class Program
             if (options.Headless)
             {
                 LogStart(engine, folder, $"headless, screen {engine.Screen.Width}x{engine.Screen.Height}");
+                if (options.Autoplay)
+                {
+                    PlayerBot.Attach(engine);
+                }
+
                 end = HeadlessLoop.Run(engine, options.Seconds, signals.Token);
             }
             else if (WindowedRun.Run(engine, options, folder, signals.Token, errors) is { } windowEnd)

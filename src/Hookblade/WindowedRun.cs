@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Hookblade.Bot;
 using Hookblade.Platform;
 using Hookblade.Platform.Desktop;
 using Hookblade.Platform.Hosting;
@@ -31,6 +32,12 @@ internal static class WindowedRun
         using (window)
         {
             Program.LogStart(engine, folder, window.Describe());
+            if (options.Autoplay)
+            {
+                // Over the window's own input: its keys still work, the bot's finger is the pointer.
+                PlayerBot.Attach(engine);
+            }
+
             var closed = window.Run(options.Seconds, options.Screenshot, stop);
             return closed ? RunEnd.Closed : stop.IsCancellationRequested ? RunEnd.Signalled : RunEnd.TimeUp;
         }

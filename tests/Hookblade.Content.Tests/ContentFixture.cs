@@ -13,5 +13,12 @@ public sealed class ContentFixture : IDisposable
         return this;
     }
 
+    /// <summary>Copies a content file shipped beside the tests, so a case can change the others alone.</summary>
+    public ContentFixture Shipped(string relativePath) =>
+        Write(relativePath, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, relativePath)));
+
+    /// <summary>The shipped titan kinds, which every level's titans are checked against.</summary>
+    public ContentFixture ShippedTitanKinds() => Shipped("tuning/titans/hunter.json").Shipped("tuning/titans/walker.json");
+
     public void Dispose() => Directory.Delete(Root, recursive: true);
 }

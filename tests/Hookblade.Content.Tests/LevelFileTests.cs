@@ -15,7 +15,8 @@ public sealed class LevelFileTests
     private const string Valid = """
         {
           "start": { "position": [0, 1, -5], "yaw": 90 },
-          "tower": { "position": [0, 0, 5] },
+          "objective": { "position": [0, 0, 5] },
+          "titans": [{ "kind": "walker", "scale": 1, "position": [-10, 0, -10], "yaw": 0 }],
           "ground": [
             { "size": [40, 1, 40], "position": [0, -0.5, 0], "color": [0.4, 0.6, 0.3] },
             { "size": [10, 2, 10], "position": [12, 1, 12], "color": [0.5, 0.6, 0.4] }
@@ -47,15 +48,15 @@ public sealed class LevelFileTests
             "start.facing: expected one of \"position\", \"yaw\", got the unknown member \"facing\""
         },
         {
-            "member of a later format", Broken("\"tower\"", "\"titans\": [], \"tower\""),
-            "titans: expected one of \"start\", \"ground\", \"blocks\", \"tower\", got the unknown member \"titans\""
+            "member of a later format", Broken("\"objective\"", "\"prompts\": [], \"objective\""),
+            "prompts: expected one of \"start\", \"ground\", \"blocks\", \"objective\", \"titans\", got the unknown member \"prompts\""
         },
         { "missing required member", Broken(", \"yaw\": 90", ""), "start.yaw: expected a number, got nothing" },
         { "missing start point", Broken("\"start\": { \"position\": [0, 1, -5], \"yaw\": 90 },", ""), "start: expected an object, got nothing" },
         { "missing required member in a list", Broken("\"size\": [3, 1, 3], ", ""), "blocks[2].size: expected an array of 3 numbers, got nothing" },
         { "wrong type", Broken("\"hookable\": true, \"color\": [0.8, 0.7, 0.5] },\n", "\"hookable\": \"yes\", \"color\": [0.8, 0.7, 0.5] },\n"), "blocks[0].hookable: expected true or false, got \"yes\"" },
         { "short vector", Broken("[0, 0.5, 10]", "[0, 0.5]"), "blocks[2].position: expected an array of 3 numbers, got [0, 0.5]" },
-        { "null", Broken("\"tower\": { \"position\": [0, 0, 5] }", "\"tower\": { \"position\": null }"), "tower.position: expected an array of 3 numbers, got null" },
+        { "null", Broken("\"objective\": { \"position\": [0, 0, 5] }", "\"objective\": { \"position\": null }"), "objective.position: expected an array of 3 numbers, got null" },
         { "non-finite size", Broken("[2, 10, 2]", "[2, 1e39, 2]"), "blocks[0].size: expected finite numbers, got [2, Infinity, 2]" },
         { "negative size", Broken("[3, 1, 3]", "[3, -1, 3]"), "blocks[2].size: expected sizes above 0, got [3, -1, 3]" },
         { "colour out of range", Broken("[0.4, 0.4, 0.4]", "[0.4, 1.5, 0.4]"), "blocks[2].color: expected red, green and blue from 0 to 1, got [0.4, 1.5, 0.4]" },
@@ -82,7 +83,7 @@ public sealed class LevelFileTests
     [MemberData(nameof(BrokenFiles))]
     public void A_broken_level_stops_the_boot_with_its_own_error(string fault, string file, string error)
     {
-        using var content = new ContentFixture().Write("levels/level01.json", file);
+        using var content = new ContentFixture().ShippedTitanKinds().Write("levels/level01.json", file);
 
         Assert.Equal($"{fault}: levels/level01.json: {error}", $"{fault}: {BootFails(content).Message}");
     }
@@ -90,7 +91,7 @@ public sealed class LevelFileTests
     [Fact]
     public void A_syntax_error_names_its_line_and_position()
     {
-        using var content = new ContentFixture().Write("levels/level01.json", Broken("\"yaw\": 90 },", "\"yaw\": 90 }"));
+        using var content = new ContentFixture().ShippedTitanKinds().Write("levels/level01.json", Broken("\"yaw\": 90 },", "\"yaw\": 90 }"));
 
         Assert.Equal("levels/level01.json: line 3, position 3: invalid JSON: '\"' is invalid after a value. Expected either ',', '}', or ']'.", BootFails(content).Message);
     }
@@ -102,7 +103,7 @@ public sealed class LevelFileTests
     [InlineData("level01.json,Level02.json", "levels/Level02.json: expected level number 2 (levels/level02.json; levels are numbered from 1 without gaps), got a name without a level number")]
     public void Level_files_are_numbered_from_one_without_gaps(string names, string error)
     {
-        using var content = new ContentFixture();
+        using var content = new ContentFixture().ShippedTitanKinds();
         foreach (var name in names.Split(','))
         {
             content.Write("levels/" + name, Valid);
@@ -114,7 +115,7 @@ public sealed class LevelFileTests
     [Fact]
     public void A_folder_without_levels_stops_the_boot()
     {
-        using var content = new ContentFixture();
+        using var content = new ContentFixture().ShippedTitanKinds();
 
         Assert.StartsWith("levels: expected level files levels/level01.json, … in ", BootFails(content).Message, StringComparison.Ordinal);
     }
@@ -124,7 +125,7 @@ public sealed class LevelFileTests
     {
         // Editors may save with a byte-order mark; designers write comments and leave trailing commas.
         var file = "\uFEFF// practice\n" + Broken("\"color\": [0.4, 0.4, 0.4] }", "\"color\": [0.4, 0.4, 0.4] },");
-        using var content = new ContentFixture().Write("levels/level01.json", file).Write("levels/level02.json", Valid);
+        using var content = new ContentFixture().ShippedTitanKinds().Write("levels/level01.json", file).Write("levels/level02.json", Valid);
         using var host = new HeadlessHost();
 
         GameContent.Register(host.Engine, content.Root);
@@ -147,11 +148,20 @@ public sealed class LevelFileTests
 
         var solid = host.Engine.Physics.Layers.IndexOf(GameLayers.Solid);
         var boxes = new List<BoxCollider>();
-        level.GetComponentsInChildren(boxes);
-        Assert.Equal(2 + 3 + 3, boxes.Count);
+        var tower = level.Transform.Find(LevelTemplates.TowerName)!;
+        foreach (var group in new[] { level.Transform.Find(LevelTemplates.GroundName)!, blocks, tower })
+        {
+            var found = new List<BoxCollider>();
+            group.Object.GetComponentsInChildren(found);
+            boxes.AddRange(found);
+        }
+
+        // Ground, blocks and the tower's five breakable parts.
+        Assert.Equal(2 + 3 + 5, boxes.Count);
         Assert.All(boxes, b => Assert.Equal(solid, b.Object.Layer));
         Assert.Equal(new Vector3(2f, 10f, 2f), pillar.GetComponent<BoxCollider>()!.Size);
-        Assert.Equal(new Vector3(0f, 2f, 5f), level.Transform.Find(LevelTemplates.TowerName)!.Find("Tower Base")!.Position);
+        Assert.Equal(new Vector3(0f, 0f, 5f), tower.Position);
+        Assert.Equal(5, tower.Object.GetComponent<ProtectObjective>()!.parts.Length);
 
         // One material per colour, across levels too.
         var pillarMaterial = pillar.GetComponent<MeshRenderer>()!.SharedMaterial;

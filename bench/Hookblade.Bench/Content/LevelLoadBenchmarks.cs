@@ -1,18 +1,23 @@
 using BenchmarkDotNet.Attributes;
 using Hookblade.Content;
 using Hookblade.Content.LevelFiles;
+using Hookblade.Content.TitanKinds;
 using Hookblade.Platform.ContentFiles;
 using Hookblade.Platform.Hosting;
 
 namespace Hookblade.Bench.Content;
 
-/// <summary>The boot's level load: ten copies of the practice level read, checked and built into templates.</summary>
+/// <summary>
+/// The boot's level load: ten copies of the practice level read, checked and built into templates; the
+/// titan kinds they clone from are made once beforehand, as at boot.
+/// </summary>
 [MemoryDiagnoser]
 public class LevelLoadBenchmarks
 {
     private HeadlessHost host = null!;
     private string root = null!;
     private ContentFolder content = null!;
+    private IReadOnlyList<TitanKind> kinds = [];
 
     [GlobalSetup]
     public void Setup()
@@ -28,6 +33,7 @@ public class LevelLoadBenchmarks
         content = GameContent.OpenContentFolder(root);
         host = new HeadlessHost();
         GameLayers.Define(host.Engine.Physics.Layers);
+        kinds = TitanKindFiles.Load(host.Engine, GameContent.OpenContentFolder(AppContext.BaseDirectory));
     }
 
     [GlobalCleanup]
@@ -41,7 +47,7 @@ public class LevelLoadBenchmarks
     public int LoadTenLevelFiles()
     {
         host.Engine.MakeCurrent();
-        var templates = LevelTemplates.Load(host.Engine, content);
+        var templates = LevelTemplates.Load(host.Engine, content, kinds);
         foreach (var template in templates)
         {
             template.Destroy();

@@ -13,7 +13,11 @@ internal static class LevelChecks
     // A start this little below a ground top still stands on it.
     private const float StandTolerance = 0.05f;
 
-    public static void Check(ContentChecks checks, LevelFile level)
+    /// <summary>The smallest and largest scale a titan may be placed at.</summary>
+    public const float MinTitanScale = 0.5f;
+    public const float MaxTitanScale = 2f;
+
+    public static void Check(ContentChecks checks, LevelFile level, IReadOnlyCollection<string> titanKinds)
     {
         checks.Require(level.Ground.Length > 0, "ground", "at least one box", "none");
         for (var i = 0; i < level.Ground.Length; i++)
@@ -26,12 +30,26 @@ internal static class LevelChecks
             CheckBox(checks, $"blocks[{i}]", level.Blocks[i]);
         }
 
-        if (level.Tower is { } tower)
+        if (level.Objective is { } objective)
         {
-            checks.Finite("tower.position", tower.Position);
+            checks.Finite("objective.position", objective.Position);
         }
 
-        CheckStart(checks, level);
+        CheckStanding(checks, level, "start", level.Start.Position, level.Start.Yaw);
+        for (var i = 0; i < level.Titans.Length; i++)
+        {
+            var titan = level.Titans[i];
+            var path = $"titans[{i}]";
+            checks.Require(titanKinds.Contains(titan.Kind), path + ".kind", ContentChecks.OneOf(titanKinds), $"\"{titan.Kind}\"");
+            checks.Require(
+                checks.Finite(path + ".scale", titan.Scale) is >= MinTitanScale and <= MaxTitanScale,
+                path + ".scale",
+                $"a scale from {ContentChecks.Show(MinTitanScale)} to {ContentChecks.Show(MaxTitanScale)}",
+                ContentChecks.Show(titan.Scale));
+            CheckStanding(checks, level, path, titan.Position, titan.Yaw);
+        }
+
+        checks.Require(level.Titans.Length == 0 || level.Objective is not null, "objective", "the tower the titans walk to", "nothing");
         for (var i = 0; i < level.Blocks.Length; i++)
         {
             var block = level.Blocks[i];
@@ -51,11 +69,12 @@ internal static class LevelChecks
         checks.Color(path + ".color", box.Color);
     }
 
-    // The start stands on a ground top (or above one) and inside no ground box.
-    private static void CheckStart(ContentChecks checks, LevelFile level)
+    // The runner's start and every titan stand on a ground top (or above one) and inside no ground box.
+    private static void CheckStanding(ContentChecks checks, LevelFile level, string path, Vector3 position, float yaw)
     {
-        var p = checks.Finite("start.position", level.Start.Position);
-        checks.Finite("start.yaw", level.Start.Yaw);
+        var place = path + ".position";
+        var p = checks.Finite(place, position);
+        checks.Finite(path + ".yaw", yaw);
         var supported = false;
         for (var i = 0; i < level.Ground.Length; i++)
         {
@@ -64,12 +83,12 @@ internal static class LevelChecks
                 continue;
             }
 
-            checks.Require(!(p.Y > bottom && p.Y < top - StandTolerance), "start.position", "a point on or above the ground",
+            checks.Require(!(p.Y > bottom && p.Y < top - StandTolerance), place, "a point on or above the ground",
                 $"{ContentChecks.Show(p)}, inside ground[{i}] whose top is at {ContentChecks.Show(top)}");
             supported |= p.Y >= top - StandTolerance;
         }
 
-        checks.Require(supported, "start.position", "a point on or above the ground", $"{ContentChecks.Show(p)}, with no ground under it");
+        checks.Require(supported, place, "a point on or above the ground", $"{ContentChecks.Show(p)}, with no ground under it");
     }
 
     /// <summary>Where the vertical line through (x, z) runs inside the box, as heights; false if it misses.</summary>

@@ -13,10 +13,15 @@ internal sealed class LevelFile
     /// <summary>Walkable boxes: the open ground, terraces, ramps.</summary>
     public required LevelBox[] Ground { get; init; }
 
-    /// <summary>Walls, pillars and rocks standing on the ground.</summary>
-    public LevelBlock[] Blocks { get; init; } = [];
+    // Optional lists are settable: the generated reader passes every init-only member, a missing one as null.
 
-    public LevelTower? Tower { get; init; }
+    /// <summary>Walls, pillars and rocks standing on the ground.</summary>
+    public LevelBlock[] Blocks { get; set; } = [];
+
+    /// <summary>The tower the runner defends; a level with titans needs one, since they walk to it.</summary>
+    public LevelObjective? Objective { get; init; }
+
+    public LevelTitan[] Titans { get; set; } = [];
 }
 
 internal sealed class LevelStart
@@ -44,8 +49,23 @@ internal sealed class LevelBlock : LevelBox
     public bool Hookable { get; init; }
 }
 
-internal sealed class LevelTower
+internal sealed class LevelObjective
 {
     /// <summary>The point the tower's base stands on.</summary>
     public required Vector3 Position { get; init; }
+}
+
+internal sealed class LevelTitan
+{
+    /// <summary>The name of a titan kind's file in tuning/titans.</summary>
+    public required string Kind { get; init; }
+
+    /// <summary>Grows the whole titan, its reaches and its stride with it; 1 stands sixteen units tall.</summary>
+    public required float Scale { get; init; }
+
+    /// <summary>The point its feet stand on.</summary>
+    public required Vector3 Position { get; init; }
+
+    /// <summary>Degrees about the vertical; 0 faces +Z.</summary>
+    public required float Yaw { get; init; }
 }

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Hookblade.Content.Rigs;
+using Hookblade.Content.TitanKinds;
 using Hookblade.Platform;
 using Hookblade.Platform.ContentFiles;
+using Hookblade.Platform.Navigation;
 using Hookblade.Platform.Physics;
 using Hookblade.Platform.Rendering;
 using Hookblade.Platform.Scenes;
@@ -10,9 +13,10 @@ namespace Hookblade.Content.LevelFiles;
 
 /// <summary>
 /// Reads the level files (<c>levels/level01.json</c>, <c>level02.json</c>, …, numbered from 1 without gaps)
-/// and builds one template per level: a root named after the file with the groups "Ground", "Blocks" and
-/// "Tower" and the direct child "PlayerStartPoint". Boxes are named by their place in the file
-/// (<c>blocks[3]</c>), so a log line about one points at its entry.
+/// and builds one template per level: a root named after the file with the groups "Ground", "Blocks",
+/// "Tower" (the objective) and "Titans" and the direct child "PlayerStartPoint". Boxes and titans are named
+/// by their place in the file (<c>blocks[3]</c>, <c>titans[1] (hunter)</c>), so a log line about one points
+/// at its entry. A level with titans bakes its navigation mesh as it is cloned, for its widest titan.
 /// </summary>
 public static class LevelTemplates
 {
@@ -21,31 +25,34 @@ public static class LevelTemplates
     public const string GroundName = "Ground";
     public const string BlocksName = "Blocks";
     public const string TowerName = "Tower";
+    public const string TitansName = "Titans";
     public const string HookableTag = PlayerController.HookableTag;
 
     private const string FilePrefix = "level";
     private const string FileExtension = ".json";
 
-    /// <summary>Reads and checks every level file, then builds the templates in play order.</summary>
-    public static IReadOnlyList<SceneObject> Load(Engine engine, ContentFolder content)
+    /// <summary>Reads and checks every level file, then builds the templates in play order, their titans cloned from <paramref name="titanKinds"/>.</summary>
+    public static IReadOnlyList<SceneObject> Load(Engine engine, ContentFolder content, IReadOnlyList<TitanKind> titanKinds)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(titanKinds);
         var files = content.List(Folder, "*" + FileExtension);
         if (files.Count == 0)
         {
             throw new ContentException(Folder, "", $"expected level files {Folder}/level01.json, … in {content.Resolve(Folder)}, got none");
         }
 
+        var kinds = titanKinds.ToDictionary(k => k.Name, StringComparer.Ordinal);
         var levels = new List<(string Name, LevelFile File)>(files.Count);
         foreach (var file in InPlayOrder(files))
         {
             var level = content.Read<LevelFile>(file);
-            LevelChecks.Check(new ContentChecks(file), level);
+            LevelChecks.Check(new ContentChecks(file), level, kinds.Keys);
             levels.Add((Path.GetFileNameWithoutExtension(file), level));
         }
 
-        var kit = new LevelKit(engine.Physics.Layers.IndexOf(GameLayers.Solid));
+        var kit = new LevelKit(engine, engine.Physics.Layers.IndexOf(GameLayers.Solid), engine.MakeTemplate(TowerBuilder.Build), kinds);
         return levels.Select(l => engine.MakeTemplate(() => kit.Build(l.Name, l.File))).ToArray();
     }
 
@@ -76,8 +83,11 @@ public static class LevelTemplates
             : -1;
     }
 
-    /// <summary>Builds level hierarchies, sharing one material per colour and one mesh per box size across the levels.</summary>
-    private sealed class LevelKit(int solidLayer)
+    /// <summary>
+    /// Builds level hierarchies, sharing one material per colour and one mesh per box size across the
+    /// levels; towers and titans are clones of templates made once per run.
+    /// </summary>
+    private sealed class LevelKit(Engine engine, int solidLayer, SceneObject tower, Dictionary<string, TitanKind> kinds)
     {
         private readonly Dictionary<Color, Material> materials = [];
         private readonly Dictionary<Vector3, Mesh> meshes = [];
@@ -97,14 +107,17 @@ public static class LevelTemplates
                 Box($"blocks[{i}]", blocks, level.Blocks[i], level.Blocks[i].Hookable);
             }
 
-            if (level.Tower is { } tower)
+            var obstacles = new List<SceneObject> { blocks };
+            if (level.Objective is { } objective)
             {
-                var foot = new SceneObject(TowerName, root.Transform);
-                foot.Transform.LocalPosition = tower.Position;
-                foreach (var (piece, center, size) in Tower.Pieces)
-                {
-                    Box(piece, foot, center, Quaternion.Identity, size, Scenery.Stone, hookable: false);
-                }
+                var placed = engine.Clone(tower, root.Transform);
+                placed.Transform.LocalPosition = objective.Position;
+                obstacles.Add(placed);
+            }
+
+            if (level.Titans.Length > 0)
+            {
+                Titans(root, level.Titans, ground, obstacles);
             }
 
             var start = new SceneObject(StartPointName, root.Transform);
@@ -113,10 +126,32 @@ public static class LevelTemplates
             return root;
         }
 
-        private void Box(string name, SceneObject parent, LevelBox box, bool hookable) =>
-            Box(name, parent, box.Position, Rotations.FromEuler(box.Rotation), box.Size, box.Color, hookable);
+        private void Titans(SceneObject root, LevelTitan[] titans, SceneObject ground, List<SceneObject> obstacles)
+        {
+            var group = new SceneObject(TitansName, root.Transform);
+            var radius = 0f;
+            for (var i = 0; i < titans.Length; i++)
+            {
+                var entry = titans[i];
+                var kind = kinds[entry.Kind];
+                var titan = engine.Clone(kind.Template, group.Transform);
+                titan.Name = $"titans[{i}] ({kind.Name})";
+                titan.Transform.LocalPosition = entry.Position;
+                titan.Transform.LocalRotation = Rotations.FromEuler(0f, entry.Yaw, 0f);
+                titan.Transform.LocalScale = new Vector3(entry.Scale);
 
-        private void Box(string name, SceneObject parent, Vector3 position, Quaternion rotation, Vector3 size, Color color, bool hookable)
+                // A bigger titan takes longer strides in the same time.
+                var agent = titan.GetComponent<NavAgent>()!;
+                agent.Speed *= entry.Scale;
+                agent.Acceleration *= entry.Scale;
+                radius = MathF.Max(radius, kind.Radius * entry.Scale);
+            }
+
+            root.AddComponent(new NavMeshSurface { Settings = new NavMeshSettings { AgentRadius = radius } });
+            root.AddComponent(new LevelNavigation { Ground = ground, Obstacles = [.. obstacles] });
+        }
+
+        private void Box(string name, SceneObject parent, LevelBox box, bool hookable)
         {
             var obj = new SceneObject(name, parent.Transform) { Layer = solidLayer };
             if (hookable)
@@ -124,12 +159,12 @@ public static class LevelTemplates
                 obj.Tag = HookableTag;
             }
 
-            obj.Transform.LocalPosition = position;
-            obj.Transform.LocalRotation = rotation;
+            obj.Transform.LocalPosition = box.Position;
+            obj.Transform.LocalRotation = Rotations.FromEuler(box.Rotation);
             var renderer = obj.AddComponent<MeshRenderer>();
-            renderer.Mesh = Mesh(size);
-            renderer.SharedMaterial = Material(color);
-            obj.AddComponent<BoxCollider>().Size = size;
+            renderer.Mesh = Mesh(box.Size);
+            renderer.SharedMaterial = Material(box.Color);
+            obj.AddComponent<BoxCollider>().Size = box.Size;
         }
 
         private Mesh Mesh(Vector3 size)

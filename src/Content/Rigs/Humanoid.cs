@@ -57,6 +57,15 @@ public sealed record HumanoidOptions
 
     /// <summary>Total mass of the bodies; by default a person's 70 kg grown with the volume.</summary>
     public float? Mass { get; init; }
+
+    /// <summary>Lengthens the arms from shoulder to wrist (1 is a person's); giants reach lower.</summary>
+    public float ArmLength { get; init; } = 1f;
+
+    /// <summary>Grows the hands in every direction (1 is a person's), for fists that read from afar.</summary>
+    public float HandSize { get; init; } = 1f;
+
+    /// <summary>The object that carries the skin's renderer, when it belongs to the owner's root; by default a child "Skin".</summary>
+    public SceneObject? SkinHost { get; init; }
 }
 
 /// <summary>What <see cref="Humanoid.Build"/> made, for rigs to wire their fields.</summary>
@@ -114,9 +123,11 @@ public static class Humanoid
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         ArgumentNullException.ThrowIfNull(options);
-        if (!(options.Height > 0f) || !float.IsFinite(options.Height) || !(options.Girth > 0f) || !float.IsFinite(options.Girth))
+        if (!Positive(options.Height) || !Positive(options.Girth) || !Positive(options.ArmLength) || !Positive(options.HandSize))
         {
-            throw new ArgumentOutOfRangeException(nameof(options), $"Humanoid '{name}' needs a positive height and girth, not {options.Height} and {options.Girth}.");
+            throw new ArgumentOutOfRangeException(
+                nameof(options),
+                $"Humanoid '{name}' needs a positive height, girth, arm length and hand size, not {options.Height}, {options.Girth}, {options.ArmLength} and {options.HandSize}.");
         }
 
         var scale = options.Height / ReferenceHeight;
@@ -125,7 +136,7 @@ public static class Humanoid
         var root = new SceneObject(name) { Layer = layer };
         root.Transform.LocalScale = new Vector3(scale);
 
-        var skin = Renderer(root, "Skin", layer, options.Skin);
+        var skin = options.SkinHost is { } host ? Renderer(host, $"{name} Skin", options.Skin) : Renderer(root, "Skin", layer, options.Skin);
         var clothing = options.Clothing is { } cloth ? Renderer(root, "Clothing", layer, cloth) : null;
 
         var bones = new Dictionary<string, Transform>(StringComparer.Ordinal);
@@ -136,7 +147,8 @@ public static class Humanoid
         {
             var parent = spec.Parent is null ? root.Transform : bones[spec.Parent];
             var bone = new SceneObject(spec.Name, parent) { Layer = layer };
-            bone.Transform.LocalPosition = spec.Offset;
+            var (offset, shape) = Proportioned(spec, options);
+            bone.Transform.LocalPosition = offset;
             bones[spec.Name] = bone.Transform;
 
             var body = new PhysicsBody { IsKinematic = true };
@@ -144,8 +156,8 @@ public static class Humanoid
             body.Mass = totalMass * spec.MassShare;
             body.AngularDrag = RagdollAngularDrag;
             bodies.Add(body);
-            colliders.Add(spec.Shape.AddCollider(bone, options.Girth));
-            (spec.Cloth && clothing is not null ? clothing : skin).AddPart(spec.Shape.Mesh(options.Girth), bone.Transform, spec.Shape.Center);
+            colliders.Add(shape.AddCollider(bone, options.Girth));
+            (spec.Cloth && clothing is not null ? clothing : skin).AddPart(shape.Mesh(options.Girth), bone.Transform, shape.Center);
 
             if (spec.Parent is not null)
             {
@@ -167,11 +179,26 @@ public static class Humanoid
     internal static BoneSpec Spec(string bone) =>
         Array.Find(Skeleton, b => b.Name == bone) ?? throw new ArgumentException($"The humanoid has no bone named '{bone}'.", nameof(bone));
 
-    private static SkinnedRenderer Renderer(SceneObject root, string name, int layer, Color color)
+    private static bool Positive(float value) => value > 0f && float.IsFinite(value);
+
+    private static SkinnedRenderer Renderer(SceneObject root, string name, int layer, Color color) =>
+        Renderer(new SceneObject(name, root.Transform) { Layer = layer }, $"{root.Name} {name}", color);
+
+    private static SkinnedRenderer Renderer(SceneObject host, string material, Color color)
     {
-        var renderer = new SceneObject(name, root.Transform) { Layer = layer }.AddComponent<SkinnedRenderer>();
-        renderer.SharedMaterial = new Material($"{root.Name} {name}", color);
+        var renderer = host.AddComponent<SkinnedRenderer>();
+        renderer.SharedMaterial = new Material(material, color);
         return renderer;
+    }
+
+    // Longer arms move the forearm and hand down the arm and stretch the limb; bigger hands grow whole.
+    private static (Vector3 Offset, Shape Shape) Proportioned(BoneSpec spec, HumanoidOptions options)
+    {
+        var arm = spec.Name.StartsWith("LowerArm.", StringComparison.Ordinal) || spec.Name.StartsWith("UpperArm.", StringComparison.Ordinal);
+        var hand = spec.Name.StartsWith("Hand.", StringComparison.Ordinal);
+        var offset = hand || spec.Name.StartsWith("LowerArm.", StringComparison.Ordinal) ? spec.Offset * options.ArmLength : spec.Offset;
+        var shape = arm ? spec.Shape.Stretched(options.ArmLength, 1f) : hand ? spec.Shape.Stretched(options.HandSize, options.HandSize) : spec.Shape;
+        return (offset, shape);
     }
 
     // Arms hang at the sides; side is -1 for the left (-X), 1 for the right.
@@ -204,6 +231,9 @@ public static class Humanoid
         public abstract Mesh Mesh(float girth);
 
         public abstract Collider AddCollider(SceneObject bone, float girth);
+
+        /// <summary>The shape grown <paramref name="along"/> the bone (its Y axis, centre included) and <paramref name="across"/> it.</summary>
+        public abstract Shape Stretched(float along, float across);
     }
 
     private sealed record BoxShape(Vector3 Size, Vector3 Center) : Shape(Center)
@@ -216,6 +246,9 @@ public static class Humanoid
             bone.AddComponent(box);
             return box;
         }
+
+        public override Shape Stretched(float along, float across) =>
+            new BoxShape(new Vector3(Size.X * across, Size.Y * along, Size.Z * across), Center * along);
 
         private Vector3 Widened(float girth) => new(Size.X * girth, Size.Y, Size.Z * girth);
     }
@@ -230,6 +263,8 @@ public static class Humanoid
             bone.AddComponent(capsule);
             return capsule;
         }
+
+        public override Shape Stretched(float along, float across) => new CapsuleShape(Radius * across, Height * along, Center * along);
     }
 
     private sealed record SphereShape(float Radius, Vector3 Center) : Shape(Center)
@@ -242,5 +277,7 @@ public static class Humanoid
             bone.AddComponent(sphere);
             return sphere;
         }
+
+        public override Shape Stretched(float along, float across) => new SphereShape(Radius * across, Center * along);
     }
 }

@@ -19,8 +19,11 @@ public sealed class ImpactRing : Component
     private MeshRenderer? ring;
     private float startAlpha;
 
-    /// <summary>A flat ring in the XY plane facing -Z, from radius <paramref name="inner"/> to <paramref name="outer"/>.</summary>
-    public static Mesh Mesh(float inner, float outer, int segments = 32)
+    /// <summary>
+    /// A flat ring in the XY plane facing -Z, from radius <paramref name="inner"/> to <paramref name="outer"/>;
+    /// <paramref name="flat"/> lays it in the XZ plane facing up, for a ring cloned with a turn about the vertical only.
+    /// </summary>
+    public static Mesh Mesh(float inner, float outer, int segments = 32, bool flat = false)
     {
         var count = (segments + 1) * 2;
         var positions = new Vector3[count];
@@ -29,11 +32,11 @@ public sealed class ImpactRing : Component
         for (var i = 0; i <= segments; i++)
         {
             var angle = MathF.Tau * i / segments;
-            var dir = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f);
+            var dir = flat ? new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) : new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f);
             var u = (float)i / segments;
             positions[2 * i] = dir * inner;
             positions[(2 * i) + 1] = dir * outer;
-            normals[2 * i] = normals[(2 * i) + 1] = -Vector3.UnitZ;
+            normals[2 * i] = normals[(2 * i) + 1] = flat ? Vector3.UnitY : -Vector3.UnitZ;
             uvs[2 * i] = new Vector2(u, 0f);
             uvs[(2 * i) + 1] = new Vector2(u, 1f);
         }

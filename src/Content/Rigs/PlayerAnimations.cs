@@ -20,6 +20,9 @@ public static class PlayerAnimations
     public const string Die = "Die";
     public const string Attack = "Attack";
 
+    /// <summary>The two-handed chop into a titan's nape that its kill cutscene plays.</summary>
+    public const string Slash = "Slash";
+
     public const string Running = "Running";
     public const string AirDirection = "AirDirection";
 
@@ -160,7 +163,8 @@ public static class PlayerAnimations
             .AddState(Hook, PoseClips.Build(Hook, 0.4f, true, (0f, Reach), (0.2f, Wobble(Reach, 8f)), (0.4f, Reach)))
             .AddState(GetHit, PoseClips.Build(GetHit, 0.5f, false, (0f, new Pose()), (0.08f, Recoil), (0.5f, Tuck)))
             .AddState(Die, PoseClips.Build(Die, 0.6f, false, (0f, Recoil), (0.6f, Slump)))
-            .AddState(Attack, PoseClips.Build(Attack, 0.5f, false, (0f, WindUp), (0.12f, WindUp), (0.25f, Strike), (0.5f, FollowThrough)));
+            .AddState(Attack, PoseClips.Build(Attack, 0.5f, false, (0f, WindUp), (0.12f, WindUp), (0.25f, Strike), (0.5f, FollowThrough)))
+            .AddState(Slash, PoseClips.Build(Slash, 0.7f, false, (0f, Overhead), (0.25f, Overhead), (0.4f, Chop), (0.7f, Chop.Nudged(Spine, new(5f, 0f, 0f)))));
 
         // Triggers fire from wherever the runner is. A hit's recoil plays out before the air pose the
         // locomotion asks for on the very next step, so only the air trigger waits for it.
@@ -170,7 +174,7 @@ public static class PlayerAnimations
         }
 
         controller.AddAnyStateTransition(new AnimationTransition(Landing, new TransitionCondition(Landing, ConditionMode.If)) { Duration = 0.05f, CanTransitionToSelf = true });
-        foreach (var from in new[] { Run, Idle, Landing, Hook, Fall, Attack })
+        foreach (var from in new[] { Run, Idle, Landing, Hook, Fall, Attack, Slash })
         {
             controller.AddTransition(from, new AnimationTransition(Air, new TransitionCondition(Air, ConditionMode.If)) { Duration = Fade });
         }
@@ -183,7 +187,8 @@ public static class PlayerAnimations
             .AddTransition(Landing, new AnimationTransition(Run) { ExitTime = 1f, Duration = 0.05f })
             .AddTransition(GetHit, new AnimationTransition(Air, new TransitionCondition(Air, ConditionMode.If)) { ExitTime = 1f, Duration = Fade })
             .AddTransition(GetHit, new AnimationTransition(Run) { ExitTime = 1f, Duration = Fade })
-            .AddTransition(Attack, new AnimationTransition(Run) { ExitTime = 1f, Duration = Fade });
+            .AddTransition(Attack, new AnimationTransition(Run) { ExitTime = 1f, Duration = Fade })
+            .AddTransition(Slash, new AnimationTransition(Run) { ExitTime = 1f, Duration = Fade });
     }
 
     private static readonly Pose Slump = new()
@@ -205,6 +210,11 @@ public static class PlayerAnimations
     private static readonly Pose Strike = Swing(-60f, 10f, 0f, -25f, 25f);
 
     private static readonly Pose FollowThrough = Swing(20f, 5f, -20f, -15f, 15f);
+
+    // Crouched on the titan's back: the blade raised high behind the head, then driven down into the nape.
+    private static readonly Pose Overhead = Swing(-170f, 5f, -70f, 10f, -10f).Raised(-0.15f);
+
+    private static readonly Pose Chop = Swing(-35f, 5f, -5f, -10f, 40f).Raised(-0.25f);
 
     /// <summary>The sword arm at one moment of a swing, over a braced stance.</summary>
     private static Pose Swing(float armPitch, float armOut, float elbow, float chestTurn, float lean) => new()

@@ -14,6 +14,9 @@ internal sealed class Pose
     /// <summary>Hips raised above rest (negative: lowered), in units of the reference-height skeleton.</summary>
     public float Rise { get; init; }
 
+    /// <summary>Hips thrown forward of rest (negative: back), in the same units: a lunge or a recoil.</summary>
+    public float Lunge { get; init; }
+
     public Vector3 this[string bone]
     {
         get => bones.GetValueOrDefault(bone);
@@ -28,21 +31,10 @@ internal sealed class Pose
         return nudged;
     }
 
-    /// <summary>The same pose with left and right swapped, as a stride's other half.</summary>
-    public Pose Mirrored()
+    /// <summary>A copy with the hips raised <paramref name="by"/> so much (lowered when negative).</summary>
+    public Pose Raised(float by)
     {
-        var mirrored = new Pose { Rise = Rise };
-        foreach (var (bone, euler) in bones)
-        {
-            mirrored.bones[Opposite(bone)] = new Vector3(euler.X, -euler.Y, -euler.Z);
-        }
-
-        return mirrored;
-    }
-
-    private Pose Copy()
-    {
-        var copy = new Pose { Rise = Rise };
+        var copy = new Pose { Rise = Rise + by, Lunge = Lunge };
         foreach (var (bone, euler) in bones)
         {
             copy.bones[bone] = euler;
@@ -51,6 +43,20 @@ internal sealed class Pose
         return copy;
     }
 
+    /// <summary>The same pose with left and right swapped, as a stride's other half.</summary>
+    public Pose Mirrored()
+    {
+        var mirrored = new Pose { Rise = Rise, Lunge = Lunge };
+        foreach (var (bone, euler) in bones)
+        {
+            mirrored.bones[Opposite(bone)] = new Vector3(euler.X, -euler.Y, -euler.Z);
+        }
+
+        return mirrored;
+    }
+
+    private Pose Copy() => Raised(0f);
+
     private static string Opposite(string bone) =>
         bone.EndsWith(".L", StringComparison.Ordinal) ? bone[..^2] + ".R"
         : bone.EndsWith(".R", StringComparison.Ordinal) ? bone[..^2] + ".L"
@@ -58,26 +64,33 @@ internal sealed class Pose
 }
 
 /// <summary>
-/// Clips made of key poses. Every clip drives every bone's rotation and the hips' height, so a cut
+/// Clips made of key poses. Every clip drives every bone's rotation and the hips' height and lunge, so a cut
 /// from one state to the next never leaves a limb where the last clip put it.
 /// </summary>
 internal static class PoseClips
 {
-    public static AnimationClip Build(string name, float length, bool looping, params (float Time, Pose Pose)[] keys)
+    public static AnimationClip Build(string name, float length, bool looping, params (float Time, Pose Pose)[] keys) =>
+        BuildUnder(null, name, length, looping, keys);
+
+    /// <summary>A clip for an animator on an object above the humanoid, which is its child <paramref name="humanoid"/>.</summary>
+    public static AnimationClip BuildUnder(string? humanoid, string name, float length, bool looping, params (float Time, Pose Pose)[] keys)
     {
         ArgumentOutOfRangeException.ThrowIfZero(keys.Length);
         var clip = new AnimationClip(name, length, looping);
         var times = Array.ConvertAll(keys, k => k.Time);
+        string PathOf(string bone) => humanoid is null ? HumanoidBones.PathOf(bone) : $"{humanoid}/{HumanoidBones.PathOf(bone)}";
         foreach (var bone in HumanoidBones.All)
         {
-            var path = HumanoidBones.PathOf(bone);
+            var path = PathOf(bone);
             clip.Add(path, ClipChannel.RotationX, Smooth(times, Array.ConvertAll(keys, k => k.Pose[bone].X), looping, length));
             clip.Add(path, ClipChannel.RotationY, Smooth(times, Array.ConvertAll(keys, k => k.Pose[bone].Y), looping, length));
             clip.Add(path, ClipChannel.RotationZ, Smooth(times, Array.ConvertAll(keys, k => k.Pose[bone].Z), looping, length));
         }
 
-        var restHeight = Humanoid.Spec(HumanoidBones.Hips).Offset.Y;
-        clip.Add(HumanoidBones.PathOf(HumanoidBones.Hips), ClipChannel.PositionY, Smooth(times, Array.ConvertAll(keys, k => restHeight + k.Pose.Rise), looping, length));
+        var rest = Humanoid.Spec(HumanoidBones.Hips).Offset;
+        var hips = PathOf(HumanoidBones.Hips);
+        clip.Add(hips, ClipChannel.PositionY, Smooth(times, Array.ConvertAll(keys, k => rest.Y + k.Pose.Rise), looping, length));
+        clip.Add(hips, ClipChannel.PositionZ, Smooth(times, Array.ConvertAll(keys, k => rest.Z + k.Pose.Lunge), looping, length));
         return clip;
     }
 

@@ -22,8 +22,22 @@ public static class TowerBuilder
 
     public static SceneObject Build()
     {
-        var engine = Engine.Current;
-        var solid = engine.Physics.Layers.IndexOf(GameLayers.Solid);
+        var (root, parts, view) = Stones();
+        root.AddComponent(new ProtectObjective
+        {
+            protectTargetCamera = view,
+            parts = parts,
+            vfxDestroy = Engine.Current.MakeTemplate(Debris),
+        });
+        return root;
+    }
+
+    /// <summary>The same tower as scenery: its stones and nothing to defend.</summary>
+    public static SceneObject BuildLook() => Stones().Root;
+
+    private static (SceneObject Root, SceneObject[] Parts, SceneObject View) Stones()
+    {
+        var solid = Engine.Current.Physics.Layers.IndexOf(GameLayers.Solid);
         var stone = new Material("Tower Stone", Scenery.Stone);
         var trim = new Material("Tower Trim", DarkStone);
         var root = new SceneObject(RootName);
@@ -59,14 +73,7 @@ public static class TowerBuilder
         view.Transform.LookAt(new Vector3(0f, 6f, 0f));
         view.AddComponent(new Camera { BackgroundColor = Scenery.Sky, Depth = 10 });
         view.SetActive(false);
-
-        root.AddComponent(new ProtectObjective
-        {
-            protectTargetCamera = view,
-            parts = [spire.Object, battlement.Object, upper.Object, lower.Object, plinth.Object],
-            vfxDestroy = engine.MakeTemplate(Debris),
-        });
-        return root;
+        return (root, [spire.Object, battlement.Object, upper.Object, lower.Object, plinth.Object], view);
     }
 
     /// <summary>One breakable part: a solid block centred at its height, with room for trimmings.</summary>

@@ -6,6 +6,7 @@ using Hookblade.Platform.Physics;
 using Hookblade.Platform.Rendering;
 using Hookblade.Platform.Routines;
 using Hookblade.Platform.Scenes;
+using Hookblade.Platform.Tweens;
 using Zavel.Timers;
 
 /// <summary>
@@ -17,6 +18,7 @@ public class PlayerController : SingletonBehaviour<PlayerController>
 {
     public const string HookableTag = "Hookable";
     public const string HookLineEndName = "HookLineEnd";
+    public const string CameraAttackState = "Attack";
 
     private const float TapSeconds = 0.2f;
     private const float TapPixels = 15f;
@@ -26,6 +28,9 @@ public class PlayerController : SingletonBehaviour<PlayerController>
     private const float BlinkInterval = 0.08f;
     private const float FallSeconds = 0.4f;
     private const float DeathPush = 30f;
+    private const float KillMoveSeconds = 0.2f;
+    private const float CameraAttackDelay = 0.3f;
+    private const float BehindAngle = 90f;
 
     public enum State
     {
@@ -96,7 +101,7 @@ public class PlayerController : SingletonBehaviour<PlayerController>
         var bestDistance = float.PositiveInfinity;
         for (var i = 0; i < count; i++)
         {
-            if (hits[i].Distance < bestDistance && hits[i].Object.Tag == HookableTag)
+            if (hits[i].Distance < bestDistance && IsHookable(hits[i].Object))
             {
                 best = i;
                 bestDistance = hits[i].Distance;
@@ -109,6 +114,14 @@ public class PlayerController : SingletonBehaviour<PlayerController>
         }
 
         var hit = hits[best];
+        if (WeakSpotTitan(hit.Object) is { } target)
+        {
+            // The pull ends on the weak spot itself, the hook wall facing the way the titan faces.
+            var spot = Required(target.LookAtDeath, target, nameof(Titan.LookAtDeath));
+            StartRoutine(HookCoroutine(spot.Position, -target.Transform.Forward, spot));
+            return;
+        }
+
         StartRoutine(HookCoroutine(hit.Point, hit.Normal, hit.Transform));
     }
 
@@ -126,6 +139,59 @@ public class PlayerController : SingletonBehaviour<PlayerController>
         }
 
         movement.ActionHook(position, normal, target);
+    }
+
+    /// <summary>The sword touched a hurt box: a titan's, struck from behind or level, starts its kill.</summary>
+    public void Hit(Collision collider, Transform who)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        if (CurrentState == State.Attack)
+        {
+            return;
+        }
+
+        var titan = collider.Collider.Object.GetComponentInParent<Titan>();
+        if (titan is null || titan.IsDead)
+        {
+            return;
+        }
+
+        var toTitan = Titan.GetDirectionToOther(Transform, titan.Transform).Vector;
+        if (VectorMath.AngleDegrees(toTitan, titan.Transform.Forward) <= BehindAngle)
+        {
+            var movement = Movement;
+            movement.Dehook();
+            movement.InControl = false;
+            StartRoutine(KillTitan(titan));
+        }
+    }
+
+    /// <summary>
+    /// Stops the titan, slides the runner onto its kill point with the sword drawn while the camera looks
+    /// at the titan, then starts the titan's kill scene; the titan hands control back from there.
+    /// </summary>
+    public IEnumerator<Wait> KillTitan(Titan titan)
+    {
+        ArgumentNullException.ThrowIfNull(titan);
+        titan.HitBegin();
+        CurrentState = State.Attack;
+        var movement = Movement;
+        movement.Dehook();
+        yield return Wait.NextPhysicsStep;
+
+        var reference = Required(titan.PlayerReference, titan, nameof(Titan.PlayerReference));
+        var tweens = Engine.Tweens;
+        var move = tweens.Move(Transform, reference.Position, KillMoveSeconds);
+        tweens.Rotate(Transform, reference.Rotation, KillMoveSeconds);
+        var rig = Rig;
+        rig.SetLookAtTarget(titan.killCamPole, 1f);
+        swordBack?.SetActive(false);
+        swordOnHand?.SetActive(true);
+        yield return Wait.For(move);
+
+        titan.GetHit(movement.animator ?? throw new InvalidOperationException($"The runner '{Object.Name}' has no animator to bind into the kill scene."));
+        yield return Wait.ForSeconds(CameraAttackDelay);
+        rig.cameraAnimator?.Play(CameraAttackState);
     }
 
     /// <summary>
@@ -271,6 +337,11 @@ public class PlayerController : SingletonBehaviour<PlayerController>
         base.OnCreated();
         movementController = GetComponent<PlayerMovementController>();
         playerAnimator = Object.GetComponentInChildren<AnimationStateMachine>();
+        if (Hitbox is not null)
+        {
+            Hitbox.OnHitHurtbox = Hit;
+        }
+
         var movement = Movement;
         movement.onHookBegin += OnHookBegin;
         movement.onHookEnd += OnHookEnd;
@@ -346,6 +417,26 @@ public class PlayerController : SingletonBehaviour<PlayerController>
         }
 
         Transform.LookAt(Vector3.Lerp(ahead, p + heading, Clock.FixedDeltaTime * TurnRate));
+    }
+
+    private static T Required<T>(T? value, Titan titan, string field)
+        where T : class =>
+        value ?? throw new InvalidOperationException($"The titan '{titan.Object.Name}' has no {field}.");
+
+    /// <summary>The titan whose weak spot a hit object is: a "Hurtbox" on the titan or below it.</summary>
+    private static Titan? WeakSpotTitan(SceneObject hit) =>
+        hit.Name == Hitbox.HurtboxName ? hit.GetComponentInParent<Titan>() : null;
+
+    /// <summary>A hook target; a titan's weak spot counts only from behind the titan or level with it.</summary>
+    private bool IsHookable(SceneObject hit) =>
+        hit.Tag == HookableTag && (WeakSpotTitan(hit) is not { } titan || !IsInFrontOf(titan));
+
+    /// <summary>Whether the runner stands in front of the titan: its weak spot faces away and cannot be hooked.</summary>
+    private bool IsInFrontOf(Titan titan)
+    {
+        var fromTitan = Transform.Position - titan.Transform.Position;
+        fromTitan.Y = 0f;
+        return VectorMath.AngleDegrees(fromTitan, titan.Transform.Forward) < BehindAngle;
     }
 
     /// <summary>The contact normal turned away from the hit box and laid flat; not normalised.</summary>

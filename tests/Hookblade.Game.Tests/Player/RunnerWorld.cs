@@ -40,6 +40,12 @@ internal sealed class RunnerWorld : IDisposable
 
     public SceneObject HookTip { get; private set; } = null!;
 
+    /// <summary>Set while building to give the runner a sword hit box ahead of its chest and the two swords.</summary>
+    public bool Armed { get; set; }
+
+    /// <summary>The sword's hit box, when armed.</summary>
+    public Hitbox? Sword { get; private set; }
+
     /// <summary>Ground and walls by name.</summary>
     public Dictionary<string, SceneObject> Geometry { get; } = [];
 
@@ -127,7 +133,24 @@ internal sealed class RunnerWorld : IDisposable
             }),
             MainBone = MainBone,
         };
+        if (Armed)
+        {
+            Arm(render.Transform, hand);
+        }
+
         obj.AddComponent(Player);
+    }
+
+    private void Arm(Transform render, Transform hand)
+    {
+        var sword = new SceneObject("Sword", render) { Layer = Engine.Physics.Layers.IndexOf(GameLayers.Hitbox) };
+        sword.Transform.LocalPosition = new Vector3(0f, 0.3f, 0.8f);
+        sword.AddComponent(new BoxCollider { Size = new Vector3(1f, 1.2f, 0.6f) });
+        Sword = sword.AddComponent<Hitbox>();
+        Player.Hitbox = Sword;
+        Player.swordBack = new SceneObject("Sword Back", render);
+        Player.swordOnHand = new SceneObject("Sword In Hand", hand);
+        Player.swordOnHand.SetActive(false);
     }
 
     private void BuildRig()

@@ -1,0 +1,59 @@
+using Hookblade.Platform.ContentFiles;
+
+namespace Hookblade.Content.TitanKinds;
+
+/// <summary>What a titan kind's file must mean once its shape is read: chances out of 100, ordered ranges, angles within a turn.</summary>
+internal static class TitanKindChecks
+{
+    public static void Check(ContentChecks checks, TitanKindFile kind)
+    {
+        var b = kind.Behaviour;
+        const string behaviour = "behaviour.";
+        checks.Require(checks.Finite(behaviour + "viewAngle", b.ViewAngle) is >= 0f and <= 360f, behaviour + "viewAngle", "an angle from 0 to 360", ContentChecks.Show(b.ViewAngle));
+        NonNegative(checks, behaviour + "viewDistance", b.ViewDistance);
+        NonNegative(checks, behaviour + "minimunDetectionDistance", b.MinimunDetectionDistance);
+        NonNegative(checks, behaviour + "searchForPlayerTime", b.SearchForPlayerTime);
+        NonNegative(checks, behaviour + "attackLookAtPlayerSpeed", b.AttackLookAtPlayerSpeed);
+        NonNegative(checks, behaviour + "maxChaseTime", b.MaxChaseTime);
+        NonNegative(checks, behaviour + "minNotChaseTime", b.MinNotChaseTime);
+        Chance(checks, behaviour + "chanceMoveTowardTower", b.ChanceMoveTowardTower);
+        Chance(checks, behaviour + "chanceAttackTower", b.ChanceAttackTower);
+        Chance(checks, behaviour + "chanceAttackPlayer", b.ChanceAttackPlayer);
+        Range(checks, behaviour + "idleTime", b.IdleTime);
+        Range(checks, behaviour + "walkTime", b.WalkTime);
+        Range(checks, behaviour + "chaseTime", b.ChaseTime);
+        Range(checks, behaviour + "tickTime", b.TickTime);
+
+        Positive(checks, "walk.speed", kind.Walk.Speed);
+        Positive(checks, "walk.acceleration", kind.Walk.Acceleration);
+        Positive(checks, "walk.turnSpeed", kind.Walk.TurnSpeed);
+        Positive(checks, "walk.radius", kind.Walk.Radius);
+
+        checks.Color("body.skin", kind.Body.Skin);
+        checks.Color("body.emission", kind.Body.Emission);
+        Positive(checks, "body.girth", kind.Body.Girth);
+        Positive(checks, "body.armLength", kind.Body.ArmLength);
+        Positive(checks, "body.handSize", kind.Body.HandSize);
+        checks.Color("impactColors.color", kind.ImpactColors.Color);
+        checks.Color("impactColors.emission", kind.ImpactColors.Emission);
+        checks.Color("deathColors.color", kind.DeathColors.Color);
+        checks.Color("deathColors.emission", kind.DeathColors.Emission);
+        checks.Require(kind.Coins >= 0, "coins", "a count of 0 or more", kind.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static void NonNegative(ContentChecks checks, string path, float value) =>
+        checks.Require(checks.Finite(path, value) >= 0f, path, "a number of 0 or more", ContentChecks.Show(value));
+
+    private static void Positive(ContentChecks checks, string path, float value) =>
+        checks.Require(checks.Finite(path, value) > 0f, path, "a number above 0", ContentChecks.Show(value));
+
+    private static void Chance(ContentChecks checks, string path, int value) =>
+        checks.Require(value is >= 0 and <= 100, path, "a chance from 0 to 100", value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    private static void Range(ContentChecks checks, string path, TitanRangeFile range)
+    {
+        NonNegative(checks, path + ".min", range.Min);
+        NonNegative(checks, path + ".max", range.Max);
+        checks.Require(range.Min <= range.Max, path, "a range whose min is at most its max", $"min {ContentChecks.Show(range.Min)}, max {ContentChecks.Show(range.Max)}");
+    }
+}

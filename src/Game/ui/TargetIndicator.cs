@@ -1,0 +1,56 @@
+using System.Numerics;
+using Hookblade.Platform;
+using Hookblade.Platform.Animation;
+using Hookblade.Platform.Scenes;
+
+/// <summary>
+/// A titan's weak-spot marker: shown while the player stands behind the titan and nothing hides the
+/// marker from the camera; the whole indicator goes when the titan dies.
+/// </summary>
+public class TargetIndicator : Component
+{
+    public const string ShowFlag = "Show";
+
+    private const float BehindAngle = 90f;
+
+    public SceneObject? arrow;
+    public SceneObject? targetCenter;
+    public Titan? titan;
+    private AnimationStateMachine? targetCenterAnimator;
+    private OcclussionEvent? targetCenterOcclussionEvent;
+    private Titan? subscribedTitan;
+
+    private Titan Target => titan
+        ?? throw new InvalidOperationException($"The {nameof(TargetIndicator)} '{Object.Name}' has no {nameof(titan)}.");
+
+    public void ShowMarker(bool show) => targetCenterAnimator?.SetBool(ShowFlag, show);
+
+    protected override void OnCreated()
+    {
+        var center = targetCenter
+            ?? throw new InvalidOperationException($"The {nameof(TargetIndicator)} '{Object.Name}' has no {nameof(targetCenter)}.");
+        targetCenterAnimator = center.GetComponentInChildren<AnimationStateMachine>();
+        targetCenterOcclussionEvent = center.GetComponentInParent<OcclussionEvent>()
+            ?? throw new InvalidOperationException($"The {nameof(TargetIndicator)} '{Object.Name}' needs an {nameof(OcclussionEvent)} on '{center.Name}' or above it.");
+        subscribedTitan = Target;
+        subscribedTitan.onDeath += Hide;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (subscribedTitan is not null)
+        {
+            subscribedTitan.onDeath -= Hide;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        var titanTransform = Target.Transform;
+        var toPlayer = VectorMath.NormalizedOrZero(PlayerController.Instance.Transform.Position - titanTransform.Position);
+        var behind = VectorMath.AngleDegrees(titanTransform.Forward, toPlayer) > BehindAngle;
+        ShowMarker(behind && !targetCenterOcclussionEvent!.occluded);
+    }
+
+    private void Hide() => Object.SetActive(false);
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Hookblade.Bot;
+using Hookblade.Content;
+using Hookblade.Platform.Hosting;
+using Hookblade.Platform.Physics;
+
+namespace Hookblade.EndToEnd.Tests.Bot;
+
+/// <summary>The bot alone on the practice level: the runner starts with the tower ahead, the walker far north-west, the hunter far south-east.</summary>
+public sealed class BotLevelTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly PlayerBot bot;
+
+    public BotLevelTests()
+    {
+        GameContent.Register(host.Engine);
+        bot = PlayerBot.Attach(host.Engine);
+        host.Engine.Scenes.Load(GameMain.sceneLevel);
+        host.Step(2);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private static Titan Kind(string kind) => Game.Instance.titans.Single(t => t.Object.Name.Contains(kind, StringComparison.Ordinal));
+
+    [Theory]
+    [InlineData(false, "hunter")] // the nearest to the runner
+    [InlineData(true, "walker")] // the nearest to the tower, once the tower has been struck
+    public void The_bot_goes_for_the_nearest_titan_and_for_the_one_nearest_the_tower_when_the_tower_is_at_risk(bool towerStruck, string expected)
+    {
+        host.StepSeconds(0.5f);
+        Assert.Equal(Kind("hunter"), bot.Target);
+
+        if (towerStruck)
+        {
+            ProtectObjective.instance!.DestroyPart();
+        }
+
+        host.Step();
+        Assert.Equal(Kind(expected), bot.Target);
+    }
+
+    [Fact]
+    public void On_its_way_to_a_far_titan_the_bot_hooks_walls_where_they_are_drawn()
+    {
+        var blocks = new List<BoxCollider>();
+        Game.Instance.levelInstance!.GetComponentsInChildren(blocks);
+        var walls = blocks.Where(b => b.Object.Tag == PlayerController.HookableTag).ToList();
+        var hooked = new List<Vector3>();
+        PlayerController.Instance.GetComponent<PlayerMovementController>()!.onHookBegin += (marker, _) => hooked.Add(marker.Position);
+        var start = PlayerController.Instance.Transform.Position;
+
+        host.StepSeconds(6f);
+
+        Assert.NotEmpty(hooked);
+        Assert.All(hooked, point => Assert.Contains(walls, wall => OnBox(wall, point)));
+        Assert.True(Vector3.Distance(start, PlayerController.Instance.Transform.Position) > 40f);
+        Assert.Equal(Kind("hunter"), bot.Target);
+    }
+
+    private static bool OnBox(BoxCollider box, Vector3 point)
+    {
+        var local = box.Transform.InverseTransformPoint(point);
+        var half = (box.Size * 0.5f) + new Vector3(0.1f);
+        return Math.Abs(local.X) <= half.X && Math.Abs(local.Y) <= half.Y && Math.Abs(local.Z) <= half.Z;
+    }
+}

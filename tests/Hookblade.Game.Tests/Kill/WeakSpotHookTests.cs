@@ -1,0 +1,56 @@
+using System.Numerics;
+using Hookblade.Platform;
+
+namespace Hookblade.GameTests.Kill;
+
+public sealed class WeakSpotHookTests
+{
+    private static readonly Vector3 TitanAt = new(0f, 0f, 12f);
+
+    // The runner stands on the titan's -Z side: yaw 0 turns the titan's back to it, 180 its face.
+    [Theory]
+    [InlineData(0f, true)]    // straight behind
+    [InlineData(80f, true)]   // 100 degrees off its facing
+    [InlineData(90f, true)]   // level with it
+    [InlineData(100f, false)] // 80 degrees off: in front
+    [InlineData(180f, false)] // face to face
+    public void A_weak_spot_is_hooked_only_from_behind_or_level_and_from_the_front_the_wall_beyond_is_taken(float yaw, bool weakSpot)
+    {
+        using var kill = new KillWorld(("Titan", TitanAt, yaw));
+        kill.Runner.Box("Wall", new Vector3(0f, 6f, 25f), new Vector3(30f, 12f, 1f), hookable: true);
+        var titan = kill[0];
+        kill.Runner.StepSeconds(1f);
+
+        kill.Runner.Tap(titan.Hurtbox!.Transform.Position);
+        kill.Runner.StepSeconds(0.25f);
+
+        Assert.True(kill.Movement.hooking);
+        var target = kill.Movement.HookTarget!;
+        if (!weakSpot)
+        {
+            Assert.Same(kill.Runner.Geometry["Wall"].Transform, target.Parent);
+            return;
+        }
+
+        // The pull is aimed at the weak spot's own point, not where the ray met its box, and the hook
+        // wall is turned onto the titan's facing.
+        Assert.Same(titan.LookAtDeath, target.Parent);
+        Assert.True(Vector3.Distance(titan.LookAtDeath!.Position, target.Position) < 1e-3f, $"{target.Position}");
+        var wall = kill.World.Engine.Scenes.ActiveScene.Roots.Single(r => r.Name == "Hook Wall");
+        Assert.True(Vector3.Distance(titan.Transform.Forward, wall.Transform.Forward) < 1e-3f, $"{wall.Transform.Forward}");
+    }
+
+    [Fact]
+    public void A_weak_spot_hooked_from_behind_pulls_the_runner_onto_it_and_the_sword_starts_the_kill()
+    {
+        using var kill = new KillWorld(("Titan", TitanAt, 0f));
+        var titan = kill[0];
+        kill.Runner.StepSeconds(1f);
+
+        kill.Runner.Tap(titan.Hurtbox!.Transform.Position);
+
+        Assert.True(kill.World.Runner.Game.Host.RunUntil(() => kill.Player.CurrentState == PlayerController.State.Attack, 3f));
+        Assert.False(kill.Movement.hooking);
+        Assert.True(kill.InGettingHit(titan));
+    }
+}
