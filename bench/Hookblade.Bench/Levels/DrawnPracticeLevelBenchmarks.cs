@@ -11,7 +11,7 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Hookblade.Bench.Levels;
 
 /// <summary>
-/// A drawn frame of the practice level (runner running, rig following) against a bare Raylib loop that draws
+/// A drawn frame of the practice level with five titans (runner running, rig following) against a bare Raylib loop that draws
 /// the same uploaded meshes at the same places from the same view, in the same window, unpaced.
 /// </summary>
 [MemoryDiagnoser]
@@ -35,6 +35,7 @@ public class DrawnPracticeLevelBenchmarks
         }
 
         level = new PracticeLevel();
+        level.AddTitans(5);
         window = DesktopWindow.Open(level.Host.Engine);
         Raylib.SetTargetFPS(0);
         level.Frame();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hookblade.Content;
+using Hookblade.Platform;
 using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Input;
 
@@ -32,6 +33,20 @@ internal sealed class PracticeLevel : IDisposable
         Host.Engine.MakeCurrent();
         Rig.finalRotation += new Vector3(0f, 1f, 0f);
         Host.Engine.RunFrame(HeadlessHost.DefaultFrameTime);
+    }
+
+    /// <summary>Adds titans of both kinds round the tower until the level holds <paramref name="total"/> (it starts with two).</summary>
+    public void AddTitans(int total)
+    {
+        var kinds = GameContent.TitanKinds;
+        var extra = total - 2;
+        for (var i = 0; i < extra; i++)
+        {
+            var angle = i * MathF.Tau / extra;
+            var radius = 30f + (10f * (i % 3));
+            var at = new Vector3(MathF.Sin(angle) * radius, 0f, 5f + (MathF.Cos(angle) * radius));
+            Host.Engine.Clone(kinds[i % kinds.Count].Template, at, Rotations.FromEuler(0f, (angle * Rotations.Rad2Deg) + 180f, 0f));
+        }
     }
 
     public void Dispose() => Host.Dispose();

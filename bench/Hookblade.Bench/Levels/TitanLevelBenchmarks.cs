@@ -1,0 +1,36 @@
+using BenchmarkDotNet.Attributes;
+
+namespace Hookblade.Bench.Levels;
+
+/// <summary>
+/// Headless frames of the practice level with the runner running, the rig following and 5 or 50 titans of
+/// both kinds walking, sensing and animating (the level's own two and more placed round the tower).
+/// </summary>
+[MemoryDiagnoser]
+public class TitanLevelBenchmarks
+{
+    private PracticeLevel level = null!;
+
+    [Params(5, 50)]
+    public int Titans { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        level = new PracticeLevel();
+        level.AddTitans(Titans);
+
+        // Past the titans' first decisions, into steady walking and sensing.
+        level.Host.Step(120);
+        if (level.Host.Log.Errors.FirstOrDefault() is { } error)
+        {
+            throw new InvalidOperationException("The level logged an error while setting up: " + error);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => level.Dispose();
+
+    [Benchmark]
+    public void Frame() => level.Frame();
+}
