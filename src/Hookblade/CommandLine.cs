@@ -17,6 +17,8 @@ internal sealed class CommandLine
           --seed N          seed the random generator with N
           --size WxH        a screen of W by H pixels (default: 540x960), also without a window
           --screenshot PATH write a PNG of the last frame of a run ended by --seconds
+          --record FILE     write the run to FILE (seed, start, every frame's time and input) to replay it
+          --replay FILE     play the run recorded in FILE again, headless or in the window
           --help            show this text
         """;
 
@@ -42,6 +44,12 @@ internal sealed class CommandLine
     public (int Width, int Height)? Size { get; private set; }
 
     public string? Screenshot { get; private set; }
+
+    /// <summary>Where to write the run's recording.</summary>
+    public string? Record { get; private set; }
+
+    /// <summary>The recording to play.</summary>
+    public string? Replay { get; private set; }
 
     /// <exception cref="FormatException">An option is unknown or its value is missing or malformed.</exception>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -93,6 +101,12 @@ internal sealed class CommandLine
                 case "--screenshot":
                     result.Screenshot = Value(args, ref i);
                     break;
+                case "--record":
+                    result.Record = Value(args, ref i);
+                    break;
+                case "--replay":
+                    result.Replay = Value(args, ref i);
+                    break;
                 default:
                     throw new FormatException($"Unknown option '{arg}'. Try --help.");
             }
@@ -113,7 +127,32 @@ internal sealed class CommandLine
             throw new FormatException("--screenshot draws the frame, so it needs the window; leave out --headless.");
         }
 
+        if (result.Replay is not null)
+        {
+            var fromFile = new (bool Given, string Option)[]
+            {
+                (result.Record is not null, "--record"), (result.Autoplay, "--autoplay"), (result.Seed is not null, "--seed"),
+                (result.Scene is not null, "--scene"), (result.Level is not null, "--level"), (result.Size is not null, "--size"),
+                (result.Seconds is not null, "--seconds"),
+            };
+            if (fromFile.FirstOrDefault(o => o.Given).Option is { } clash)
+            {
+                throw new FormatException(clash == "--record"
+                    ? "--record and --replay cannot go together: a replay plays a recording, it does not make one."
+                    : $"--replay plays the run as it was recorded, with its own seed, start, screen, input and length; leave out {clash}.");
+            }
+        }
+
         return result;
+    }
+
+    /// <summary>Takes a recording's start as if it had been given as options.</summary>
+    public void StartAsRecorded(ReplayFile replay)
+    {
+        Seed = replay.Seed;
+        Scene = replay.Scene;
+        Level = replay.Level;
+        Size = (replay.Screen.Width, replay.Screen.Height);
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Hookblade.Platform;
+using Hookblade.Platform.Input;
 
 namespace Hookblade;
 
@@ -47,5 +48,21 @@ internal static class HeadlessLoop
         }
 
         return RunEnd.Signalled;
+    }
+
+    /// <summary>Runs every frame of <paramref name="replay"/> at its recorded time, as fast as possible, or until <paramref name="stop"/>.</summary>
+    public static RunEnd Replay(Engine engine, ReplayInput replay, CancellationToken stop)
+    {
+        while (replay.TryGetNextFrameTime(out var frameTime))
+        {
+            if (stop.IsCancellationRequested)
+            {
+                return RunEnd.Signalled;
+            }
+
+            engine.RunFrame(frameTime);
+        }
+
+        return RunEnd.ReplayEnded;
     }
 }

@@ -38,10 +38,29 @@ internal static class Program
             return 0;
         }
 
-        if (options.Screenshot is { } shot && ScreenshotProblem(shot) is { } problem)
+        foreach (var (option, path) in new[] { ("--screenshot", options.Screenshot), ("--record", options.Record) })
         {
-            errors.WriteLine("error: " + problem);
-            return 2;
+            if (path is not null && WritableFileProblem(option, path) is { } problem)
+            {
+                errors.WriteLine("error: " + problem);
+                return 2;
+            }
+        }
+
+        ReplayFile? replay = null;
+        if (options.Replay is { } replayPath)
+        {
+            try
+            {
+                replay = ReplayFile.Read(replayPath);
+            }
+            catch (ReplayFileException e)
+            {
+                errors.WriteLine("error: " + e.Message);
+                return 2;
+            }
+
+            options.StartAsRecorded(replay);
         }
 
         DataFolder folder;
@@ -55,14 +74,17 @@ internal static class Program
             return 2;
         }
 
+        // A replay plays on the profile it recorded and reports nothing, so the player's own profile and analytics stay as they were.
         using var signals = new QuitSignals();
-        using var journal = new FileAnalyticsJournal(folder.AnalyticsJournal);
+        using var fileJournal = replay is null ? new FileAnalyticsJournal(folder.AnalyticsJournal) : null;
         using var fileLog = new FileLogSink(Path.Combine(folder.LogsFolder, "hookblade.log"));
+        var profile = new ProfileTap(replay is null ? new JsonPreferencesFile(folder.PreferencesFile) : new MemoryPreferences(replay.Profile));
+        var seed = options.Seed ?? Environment.TickCount;
         using var engine = new Engine(new EngineOptions
         {
-            Seed = options.Seed ?? Environment.TickCount,
-            Preferences = new JsonPreferencesFile(folder.PreferencesFile),
-            AnalyticsJournal = journal,
+            Seed = seed,
+            Preferences = profile,
+            AnalyticsJournal = fileJournal as IAnalyticsJournal ?? new RecordingAnalyticsJournal(),
             DataPath = folder.DataPath,
             LogSinks = [new ConsoleLogSink(), fileLog],
         });
@@ -78,50 +100,74 @@ internal static class Program
 
         if (OpenFirstScene(engine, options) is { } badScene)
         {
-            errors.WriteLine("error: " + badScene);
+            errors.WriteLine("error: " + (replay is null ? badScene : $"replay {options.Replay}: scene: {badScene}"));
             return 2;
         }
 
+        var run = new RunSession(engine, options, seed, replay);
+        RunEnd? end = null;
+        Exception? failure = null;
         try
         {
-            RunEnd end;
             if (options.Headless)
             {
                 LogStart(engine, folder, $"headless, screen {engine.Screen.Width}x{engine.Screen.Height}");
-                if (options.Autoplay)
-                {
-                    PlayerBot.Attach(engine);
-                }
-
-                end = HeadlessLoop.Run(engine, options.Seconds, signals.Token);
-            }
-            else if (WindowedRun.Run(engine, options, folder, signals.Token, errors) is { } windowEnd)
-            {
-                end = windowEnd;
+                run.AttachInput();
+                end = run.Player is { } player ? HeadlessLoop.Replay(engine, player, signals.Token) : HeadlessLoop.Run(engine, options.Seconds, signals.Token);
             }
             else
             {
-                return 1;
+                end = WindowedRun.Run(run, folder, signals.Token, errors);
             }
-
-            var how = end switch
-            {
-                RunEnd.TimeUp => $"the timed run of {options.Seconds!.Value.ToString(CultureInfo.InvariantCulture)} s ended",
-                RunEnd.Signalled => $"{signals.Received} was received",
-                _ => "the window was closed",
-            };
-            engine.Log.Line("Hookblade quit: " + how + ".");
-            return 0;
         }
         catch (Exception e)
         {
-            engine.Log.Error("The game stopped on an error: " + e);
+            failure = e;
+        }
+
+        engine.Quit();
+        if (failure is not null)
+        {
+            engine.Log.Error("The game stopped on an error: " + failure);
+            run.Finish(profile, finalState: null, errors);
             return 1;
         }
-        finally
+
+        if (end is null)
         {
-            engine.Quit();
+            return 1;
         }
+
+        var state = FinalState.Describe(engine, profile.Latest);
+        var hash = FinalState.Hash(state);
+        if (run.Recorder is not null || replay is not null)
+        {
+            foreach (var line in state.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                engine.Log.Line("Final state: " + line);
+            }
+
+            engine.Log.Line("Final state hash: " + hash);
+        }
+
+        var code = run.Finish(profile, hash, errors) ? 0 : 1;
+        if (replay is { FinalState: { } recorded } && end == RunEnd.ReplayEnded && recorded != hash)
+        {
+            var diverged = $"the replay of {options.Replay} ended in state {hash}, but the recorded run ended in {recorded}: the game's play has changed since it was recorded, or it does not replay exactly.";
+            engine.Log.Error(diverged);
+            errors.WriteLine("error: " + diverged);
+            code = 1;
+        }
+
+        var how = end switch
+        {
+            RunEnd.TimeUp => $"the timed run of {options.Seconds!.Value.ToString(CultureInfo.InvariantCulture)} s ended",
+            RunEnd.Signalled => $"{signals.Received} was received",
+            RunEnd.ReplayEnded => $"the replay's {replay!.Frames.Count} frames were played",
+            _ => "the window was closed",
+        };
+        engine.Log.Line("Hookblade quit: " + how + ".");
+        return code;
     }
 
     /// <summary>Sizes the screen and asks for the first scene, or the level through the game's own flow; why not, when the scene is unknown.</summary>
@@ -154,19 +200,19 @@ internal static class Program
     public static void LogStart(Engine engine, DataFolder folder, string display) =>
         engine.Log.Line($"Hookblade {Version} started: data folder {folder.Root}, {display}.");
 
-    /// <summary>Why a screenshot cannot be written at <paramref name="path"/>, found before the run rather than after it.</summary>
-    private static string? ScreenshotProblem(string path)
+    /// <summary>Why <paramref name="option"/> cannot write a file at <paramref name="path"/>, found before the run rather than after it.</summary>
+    private static string? WritableFileProblem(string option, string path)
     {
         var full = Path.GetFullPath(path);
         if (Directory.Exists(full))
         {
-            return $"--screenshot needs a file name, but '{path}' is a folder.";
+            return $"{option} needs a file name, but '{path}' is a folder.";
         }
 
         var folder = Path.GetDirectoryName(full)!;
         if (!Directory.Exists(folder))
         {
-            return $"--screenshot cannot write '{path}': the folder '{folder}' does not exist.";
+            return $"{option} cannot write '{path}': the folder '{folder}' does not exist.";
         }
 
         try
@@ -175,7 +221,7 @@ internal static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"--screenshot cannot write '{path}': the folder '{folder}' cannot be written ({e.Message}).";
+            return $"{option} cannot write '{path}': the folder '{folder}' cannot be written ({e.Message}).";
         }
 
         return null;

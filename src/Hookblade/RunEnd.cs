@@ -11,4 +11,7 @@ internal enum RunEnd
 
     /// <summary>The player closed the window.</summary>
     Closed,
+
+    /// <summary>Every frame of the replay was played.</summary>
+    ReplayEnded,
 }

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Hookblade.Bot;
 using Hookblade.Platform;
 using Hookblade.Platform.Desktop;
 using Hookblade.Platform.Hosting;
@@ -15,8 +14,9 @@ internal static class WindowedRun
 {
     /// <summary>Opens the window and runs until it is closed, the timed run ends or <paramref name="stop"/>; none when no window can open here.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static RunEnd? Run(Engine engine, CommandLine options, DataFolder folder, CancellationToken stop, TextWriter errors)
+    public static RunEnd? Run(RunSession session, DataFolder folder, CancellationToken stop, TextWriter errors)
     {
+        var (engine, options) = (session.Engine, session.Options);
         var settings = new Preferences(new JsonPreferencesFile(folder.SettingsFile), engine.Log);
         DesktopWindow window;
         try
@@ -32,14 +32,12 @@ internal static class WindowedRun
         using (window)
         {
             Program.LogStart(engine, folder, window.Describe());
-            if (options.Autoplay)
-            {
-                // Over the window's own input: its keys still work, the bot's finger is the pointer.
-                PlayerBot.Attach(engine);
-            }
-
-            var closed = window.Run(options.Seconds, options.Screenshot, stop);
-            return closed ? RunEnd.Closed : stop.IsCancellationRequested ? RunEnd.Signalled : RunEnd.TimeUp;
+            session.AttachInput();
+            var closed = window.Run(options.Seconds, options.Screenshot, stop, session.Player is null ? null : session.NextReplayFrameTime);
+            return closed ? RunEnd.Closed
+                : stop.IsCancellationRequested ? RunEnd.Signalled
+                : session.Player is { Finished: true } ? RunEnd.ReplayEnded
+                : RunEnd.TimeUp;
         }
     }
 }

@@ -129,8 +129,12 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
 
     /// <summary>Runs frames at the window's pace until it is closed, <paramref name="seconds"/> have passed or <paramref name="stop"/> is cancelled, then quits the engine.</summary>
     /// <param name="screenshotPath">Where to write a capture of the last frame of a timed run.</param>
+    /// <param name="frameTimes">
+    /// When given, each frame lasts the time it gives rather than the time the clock measured, and the run ends when it
+    /// gives none (a replay).
+    /// </param>
     /// <returns>True when the window was closed; false when the time ran out or the run was stopped.</returns>
-    public bool Run(float? seconds = null, string? screenshotPath = null, CancellationToken stop = default)
+    public bool Run(float? seconds = null, string? screenshotPath = null, CancellationToken stop = default, Func<float?>? frameTimes = null)
     {
         var closed = false;
         var before = Raylib.GetTime();
@@ -145,6 +149,16 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
             var now = Raylib.GetTime();
             var dt = (float)(now - before);
             before = now;
+            if (frameTimes is not null)
+            {
+                if (frameTimes() is not { } given)
+                {
+                    break;
+                }
+
+                dt = given;
+            }
+
             var last = seconds is { } s && engine.Clock.UnscaledTimeExact + dt >= s - 1e-6;
             if (last && screenshotPath is not null)
             {

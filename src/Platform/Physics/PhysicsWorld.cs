@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         world.BroadPhaseFilter = filter;
         world.NarrowPhaseFilter = filter;
         world.Gravity = new JVector(0f, -9.81f, 0f);
+        world.SolveMode = SolveMode.Deterministic;
         contacts = new ContactTracker(this);
         onBeginCollide = contacts.QueueArbiter;
         onEndCollide = contacts.DropArbiter;
