@@ -1,0 +1,173 @@
+using System.Text.Json.Nodes;
+using Hookblade.Tests;
+
+namespace Hookblade.EndToEnd.Tests.Replay;
+
+/// <summary>The program's --record and --replay: a recorded run plays again to the same end, and bad recordings are refused.</summary>
+public sealed class ReplayTests : IDisposable
+{
+    /// <summary>The final state of the bot's 20 s on level 1 with seed 20. It changes whenever play changes.</summary>
+    private const string RecordedLevelOneHash = "6145b31d067a73c7";
+
+    private readonly string folder = Directory.CreateTempSubdirectory("hb-replay-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void A_recorded_bot_run_replays_without_the_bot_to_the_same_final_state()
+    {
+        var file = Path.Combine(folder, "run.json");
+        Assert.Equal((0, ""), Run("rec", "--headless", "--autoplay", "--level", "1", "--seed", "20", "--seconds", "20", "--record", file));
+        var recorded = JsonNode.Parse(File.ReadAllText(file))!;
+        Assert.Equal(1, (int)recorded["version"]!);
+        Assert.Equal(1200, recorded["frames"]!.AsArray().Count);
+        Assert.False(File.Exists(file + ".tmp"));
+
+        Assert.Equal((0, ""), Run("play", "--headless", "--replay", file));
+
+        var recordedHash = (string)recorded["finalState"]!;
+        Assert.Equal(recordedHash, FinalHash("play"));
+        Assert.True(
+            recordedHash == RecordedLevelOneHash,
+            $"The bot's recorded 20 s of level 1 (seed 20) now end in state {recordedHash}, not {RecordedLevelOneHash}. If the change in play is meant, "
+            + $"set RecordedLevelOneHash in {nameof(ReplayTests)}.cs to \"{recordedHash}\". The run's end, from its log:\n"
+            + string.Join("\n", Log("rec").Where(l => l.StartsWith("Final state", StringComparison.Ordinal))));
+    }
+
+    [Fact]
+    public void A_replay_starts_from_the_recorded_profile_and_leaves_the_players_own_alone()
+    {
+        var file = Path.Combine(folder, "run.json");
+        Directory.CreateDirectory(Data("rec"));
+        File.WriteAllText(Path.Combine(Data("rec"), "preferences.json"), """{"ints":{"user_currency":57,"user_level":3},"floats":{},"strings":{}}""");
+        Assert.Equal((0, ""), Run("rec", "--headless", "--autoplay", "--seconds", "3", "--seed", "5", "--record", file));
+        Assert.Equal(57, (int)JsonNode.Parse(File.ReadAllText(file))!["profile"]!["ints"]!["user_currency"]!);
+
+        Assert.Equal((0, ""), Run("play", "--headless", "--replay", file));
+
+        Assert.Contains(Log("play"), l => l == "Final state: profile user_currency = 57");
+        Assert.False(File.Exists(Path.Combine(Data("play"), "preferences.json")));
+        Assert.False(File.Exists(Path.Combine(Data("play"), "analytics", "events.jsonl")));
+    }
+
+    [Fact]
+    public void A_run_stopped_by_a_signal_leaves_a_whole_recording_that_replays()
+    {
+        var file = Path.Combine(folder, "run.json");
+        using (var process = GameProcess.Start(Data("rec"), ["--headless", "--autoplay", "--seed", "3", "--record", file]))
+        {
+            GameProcess.WaitForLine(Path.Combine(Data("rec"), "logs", "hookblade.log"), "started", process);
+            Thread.Sleep(1000);
+            GameProcess.Signal(process, GameProcess.SigTerm);
+            Assert.True(process.WaitForExit(30_000));
+            Assert.Equal(0, process.ExitCode);
+        }
+
+        Assert.Equal((0, ""), Run("play", "--headless", "--replay", file));
+        Assert.Equal((string)JsonNode.Parse(File.ReadAllText(file))!["finalState"]!, FinalHash("play"));
+    }
+
+    public static TheoryData<string, string, string> BadFiles => new()
+    {
+        { "cut short", """{"version":1,"seed":1,"level":1,"screen":{"width":5""", "the file is damaged or cut short" },
+        { "not JSON", "PK\u0003\u0004 zip", "the file is damaged or cut short" },
+        { "no version", """{"seed":1,"level":1,"screen":{"width":540,"height":960,"density":1},"profile":{},"frames":[]}""", "version: expected a value, got nothing" },
+        { "another version", Good.Replace("\"version\":1", "\"version\":2"), "version: this game plays replays of version 1, not version 2" },
+        { "negative frame time", Good.Replace("\"time\":0.016", "\"time\":-0.5"), "frames[1].time: expected a frame time of 0 or more seconds, got -0.5" },
+        { "unknown key", Good.Replace("\"W\"", "\"Hyper\""), "frames[1].keys[0]: \"Hyper\" is not a key this game knows" },
+        { "a key by number", Good.Replace("\"W\"", "\"23\""), "frames[1].keys[0]: \"23\" is not a key this game knows" },
+        { "bad touch", Good.Replace("[0,1,2]", "[0,1]"), "frames[1].touches[0]: expected a touch as [id, x, y], got [0,1]" },
+        { "unknown member", Good.Replace("\"held\":true", "\"hold\":true"), "frames[1]: unknown member \"hold\"" },
+        { "member twice", Good.Replace("\"seed\":4", "\"seed\":4,\"seed\":5"), "the file is damaged or cut short" },
+        { "level and scene", Good.Replace("\"level\":1", "\"level\":1,\"scene\":\"MainMenuScene\""), "expected either a \"scene\" or a \"level\" to start from, got both" },
+        { "level 0", Good.Replace("\"level\":1", "\"level\":0"), "level: expected a level from 1, got 0" },
+        { "no screen area", Good.Replace("\"width\":540", "\"width\":0"), "screen.width: expected a width from 1 to 16384 pixels, got 0" },
+        { "profile key twice", Good.Replace("\"floats\":{}", "\"floats\":{\"user_level\":1.5}"), "profile.floats.user_level: the key \"user_level\" is already in another group" },
+        { "string seed", Good.Replace("\"seed\":4", "\"seed\":\"4\""), "seed: expected a whole number, got \"4\"" },
+        { "unknown scene", Good.Replace("\"level\":1", "\"scene\":\"Nowhere\""), "scene: no scene is named 'Nowhere'" },
+    };
+
+    private const string Good = """
+        {"version":1,"seed":4,"level":1,"screen":{"width":540,"height":960,"density":1},
+         "profile":{"ints":{"user_level":2},"floats":{},"strings":{}},
+         "frames":[{"time":0.02,"pointer":[0,0]},{"time":0.016,"pointer":[3,4],"held":true,"keys":["W"],"touches":[[0,1,2]]}]}
+        """;
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_recording_is_refused_naming_the_file_and_the_fault(string name, string content, string fault)
+    {
+        var file = Path.Combine(folder, name.Replace(' ', '-') + ".json");
+        File.WriteAllText(file, content);
+
+        var (code, errors) = Run("play", "--headless", "--replay", file);
+
+        Assert.Equal(2, code);
+        Assert.StartsWith($"error: replay {file}: ", errors);
+        Assert.Contains(fault, errors);
+    }
+
+    [Fact]
+    public void The_good_fixture_of_the_table_plays()
+    {
+        var file = Path.Combine(folder, "good.json");
+        File.WriteAllText(file, Good);
+
+        Assert.Equal((0, ""), Run("play", "--headless", "--replay", file));
+        Assert.Contains("Hookblade quit: the replay's 2 frames were played.", Log("play"));
+    }
+
+    [Fact]
+    public void A_missing_recording_is_refused()
+    {
+        var file = Path.Combine(folder, "absent.json");
+
+        var (code, errors) = Run("play", "--headless", "--replay", file);
+
+        Assert.Equal(2, code);
+        Assert.StartsWith($"error: replay {file}: the file cannot be read", errors);
+    }
+
+    [Theory]
+    [InlineData("--record", "--record and --replay cannot go together")]
+    [InlineData("--autoplay", "leave out --autoplay")]
+    [InlineData("--seed", "leave out --seed")]
+    [InlineData("--level", "leave out --level")]
+    [InlineData("--seconds", "leave out --seconds")]
+    public void A_replay_takes_no_option_that_the_recording_holds(string option, string message)
+    {
+        string[] value = option switch { "--autoplay" => [], "--record" => ["other.json"], _ => ["2"] };
+
+        var e = Assert.Throws<FormatException>(() => CommandLine.Parse(["--replay", "run.json", option, .. value]));
+
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_recording_that_diverges_from_its_run_fails_the_replay()
+    {
+        var file = Path.Combine(folder, "run.json");
+        Assert.Equal((0, ""), Run("rec", "--headless", "--autoplay", "--level", "1", "--seed", "2", "--seconds", "4", "--record", file));
+        var recording = JsonNode.Parse(File.ReadAllText(file))!;
+        recording["seed"] = 3;
+        File.WriteAllText(file, recording.ToJsonString());
+
+        var (code, errors) = Run("play", "--headless", "--replay", file);
+
+        Assert.Equal(1, code);
+        Assert.Contains($"but the recorded run ended in {(string)recording["finalState"]!}", errors);
+    }
+
+    private string Data(string name) => Path.Combine(folder, name);
+
+    private (int Code, string Errors) Run(string data, params string[] args)
+    {
+        var errors = new StringWriter();
+        var code = Program.Run([.. args, "--data-dir", Data(data)], TextWriter.Null, errors, _ => null);
+        return (code, errors.ToString());
+    }
+
+    private string[] Log(string data) => File.ReadAllLines(Path.Combine(Data(data), "logs", "hookblade.log"));
+
+    private string FinalHash(string data) => Log(data).Single(l => l.StartsWith("Final state hash: ", StringComparison.Ordinal))["Final state hash: ".Length..];
+}
