@@ -17,6 +17,7 @@ public sealed class LevelFileTests
           "start": { "position": [0, 1, -5], "yaw": 90 },
           "objective": { "position": [0, 0, 5] },
           "titans": [{ "kind": "walker", "scale": 1, "position": [-10, 0, -10], "yaw": 0 }],
+          "prompts": [{ "position": [4, 2, 0], "disappearDistance": 3.5 }],
           "ground": [
             { "size": [40, 1, 40], "position": [0, -0.5, 0], "color": [0.4, 0.6, 0.3] },
             { "size": [10, 2, 10], "position": [12, 1, 12], "color": [0.5, 0.6, 0.4] }
@@ -48,8 +49,8 @@ public sealed class LevelFileTests
             "start.facing: expected one of \"position\", \"yaw\", got the unknown member \"facing\""
         },
         {
-            "member of a later format", Broken("\"objective\"", "\"prompts\": [], \"objective\""),
-            "prompts: expected one of \"start\", \"ground\", \"blocks\", \"objective\", \"titans\", got the unknown member \"prompts\""
+            "member of a later format", Broken("\"objective\"", "\"palette\": \"dusk\", \"objective\""),
+            "palette: expected one of \"start\", \"ground\", \"blocks\", \"objective\", \"titans\", \"prompts\", got the unknown member \"palette\""
         },
         { "missing required member", Broken(", \"yaw\": 90", ""), "start.yaw: expected a number, got nothing" },
         { "missing start point", Broken("\"start\": { \"position\": [0, 1, -5], \"yaw\": 90 },", ""), "start: expected an object, got nothing" },
@@ -73,6 +74,11 @@ public sealed class LevelFileTests
             "start over nothing", Broken("[0, 1, -5]", "[30, 1, 0]"),
             "start.position: expected a point on or above the ground, got [30, 1, 0], with no ground under it"
         },
+        { "negative prompt distance", Broken("\"disappearDistance\": 3.5", "\"disappearDistance\": -1"), "prompts[0].disappearDistance: expected a number above 0, got -1" },
+        { "zero prompt distance", Broken("\"disappearDistance\": 3.5", "\"disappearDistance\": 0"), "prompts[0].disappearDistance: expected a number above 0, got 0" },
+        { "non-finite prompt distance", Broken("\"disappearDistance\": 3.5", "\"disappearDistance\": 1e39"), "prompts[0].disappearDistance: expected a finite number, got Infinity" },
+        { "prompt without a distance", Broken(", \"disappearDistance\": 3.5", ""), "prompts[0].disappearDistance: expected a number, got nothing" },
+        { "non-finite prompt position", Broken("[4, 2, 0]", "[4, -1e39, 0]"), "prompts[0].position: expected finite numbers, got [4, -Infinity, 0]" },
         {
             "hookable block out of hook range", Broken("[5, 5, 0]", "[5, 125, 0]"),
             "blocks[0]: expected a hookable block within 100 units of the ground, got one 118.2 units away"
@@ -162,6 +168,11 @@ public sealed class LevelFileTests
         Assert.Equal(new Vector3(2f, 10f, 2f), pillar.GetComponent<BoxCollider>()!.Size);
         Assert.Equal(new Vector3(0f, 0f, 5f), tower.Position);
         Assert.Equal(5, tower.Object.GetComponent<ProtectObjective>()!.parts.Length);
+
+        // The prompt: a clone of the tap prompt where the file puts it, going at the file's distance.
+        var prompt = level.Transform.Find(LevelTemplates.PromptsName)!.Find("prompts[0]")!;
+        Assert.Equal(new Vector3(4f, 2f, 0f), prompt.Position);
+        Assert.Equal(3.5f, prompt.Object.GetComponent<TapHereMessage>()!.disappearDistance);
 
         // One material per colour, across levels too.
         var pillarMaterial = pillar.GetComponent<MeshRenderer>()!.SharedMaterial;

@@ -49,6 +49,18 @@ internal static class LevelChecks
             CheckStanding(checks, level, path, titan.Position, titan.Yaw);
         }
 
+        for (var i = 0; i < level.Prompts.Length; i++)
+        {
+            var prompt = level.Prompts[i];
+            var path = $"prompts[{i}]";
+            checks.Finite(path + ".position", prompt.Position);
+            checks.Require(
+                checks.Finite(path + ".disappearDistance", prompt.DisappearDistance) > 0f,
+                path + ".disappearDistance",
+                "a number above 0",
+                ContentChecks.Show(prompt.DisappearDistance));
+        }
+
         checks.Require(level.Titans.Length == 0 || level.Objective is not null, "objective", "the tower the titans walk to", "nothing");
         for (var i = 0; i < level.Blocks.Length; i++)
         {

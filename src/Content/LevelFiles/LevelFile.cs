@@ -22,6 +22,8 @@ internal sealed class LevelFile
     public LevelObjective? Objective { get; init; }
 
     public LevelTitan[] Titans { get; set; } = [];
+
+    public LevelPrompt[] Prompts { get; set; } = [];
 }
 
 internal sealed class LevelStart
@@ -68,4 +70,14 @@ internal sealed class LevelTitan
 
     /// <summary>Degrees about the vertical; 0 faces +Z.</summary>
     public required float Yaw { get; init; }
+}
+
+/// <summary>A "tap here" prompt that goes for good once the runner comes near it.</summary>
+internal sealed class LevelPrompt
+{
+    /// <summary>The centre of its ring.</summary>
+    public required Vector3 Position { get; init; }
+
+    /// <summary>How near the runner comes before it goes.</summary>
+    public required float DisappearDistance { get; init; }
 }

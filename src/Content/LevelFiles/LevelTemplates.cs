@@ -14,8 +14,8 @@ namespace Hookblade.Content.LevelFiles;
 /// <summary>
 /// Reads the level files (<c>levels/level01.json</c>, <c>level02.json</c>, …, numbered from 1 without gaps)
 /// and builds one template per level: a root named after the file with the groups "Ground", "Blocks",
-/// "Tower" (the objective) and "Titans" and the direct child "PlayerStartPoint". Boxes and titans are named
-/// by their place in the file (<c>blocks[3]</c>, <c>titans[1] (hunter)</c>), so a log line about one points
+/// "Tower" (the objective), "Titans" and "Prompts" and the direct child "PlayerStartPoint". Boxes, titans and
+/// prompts are named by their place in the file (<c>blocks[3]</c>, <c>titans[1] (hunter)</c>), so a log line about one points
 /// at its entry. A level with titans bakes its navigation mesh as it is cloned, for its widest titan.
 /// </summary>
 public static class LevelTemplates
@@ -26,6 +26,7 @@ public static class LevelTemplates
     public const string BlocksName = "Blocks";
     public const string TowerName = "Tower";
     public const string TitansName = "Titans";
+    public const string PromptsName = "Prompts";
     public const string HookableTag = PlayerController.HookableTag;
 
     private const string FilePrefix = "level";
@@ -52,7 +53,7 @@ public static class LevelTemplates
             levels.Add((Path.GetFileNameWithoutExtension(file), level));
         }
 
-        var kit = new LevelKit(engine, engine.Physics.Layers.IndexOf(GameLayers.Solid), engine.MakeTemplate(TowerBuilder.Build), kinds);
+        var kit = new LevelKit(engine, engine.Physics.Layers.IndexOf(GameLayers.Solid), engine.MakeTemplate(TowerBuilder.Build), engine.MakeTemplate(TapPromptBuilder.Build), kinds);
         return levels.Select(l => engine.MakeTemplate(() => kit.Build(l.Name, l.File))).ToArray();
     }
 
@@ -85,9 +86,9 @@ public static class LevelTemplates
 
     /// <summary>
     /// Builds level hierarchies, sharing one material per colour and one mesh per box size across the
-    /// levels; towers and titans are clones of templates made once per run.
+    /// levels; towers, titans and prompts are clones of templates made once per run.
     /// </summary>
-    private sealed class LevelKit(Engine engine, int solidLayer, SceneObject tower, Dictionary<string, TitanKind> kinds)
+    private sealed class LevelKit(Engine engine, int solidLayer, SceneObject tower, SceneObject prompt, Dictionary<string, TitanKind> kinds)
     {
         private readonly Dictionary<Color, Material> materials = [];
         private readonly Dictionary<Vector3, Mesh> meshes = [];
@@ -118,6 +119,15 @@ public static class LevelTemplates
             if (level.Titans.Length > 0)
             {
                 Titans(root, level.Titans, ground, obstacles);
+            }
+
+            var prompts = new SceneObject(PromptsName, root.Transform);
+            for (var i = 0; i < level.Prompts.Length; i++)
+            {
+                var placed = engine.Clone(prompt, prompts.Transform);
+                placed.Name = $"prompts[{i}]";
+                placed.Transform.LocalPosition = level.Prompts[i].Position;
+                placed.GetComponent<TapHereMessage>()!.disappearDistance = level.Prompts[i].DisappearDistance;
             }
 
             var start = new SceneObject(StartPointName, root.Transform);
