@@ -10,6 +10,10 @@ public class LevelSkin : Component
 {
     private static readonly RunLocal<LevelSkin?> current = new();
 
+    // Dressing draws from a stream of its own, so the look of a level never shifts the play a seed gives:
+    // adding a box or a palette leaves every titan's choices as they were.
+    private static readonly RunLocal<GameRandom?> dressing = new();
+
     public LevelPalette[] palettes = [];
 
     [RunState]
@@ -21,6 +25,9 @@ public class LevelSkin : Component
     /// <summary>The skin of the level loaded last.</summary>
     public static LevelSkin? instance => current.Value;
 
+    // Started from one draw of the game's random when the run's first level is dressed, so a seed repeats its palettes.
+    private static GameRandom Dressing => dressing.Value ??= new GameRandom((int)Engine.Current.Random.NextUInt());
+
     /// <summary>One of the key's materials in the picked palette, drawn anew on every call.</summary>
     /// <exception cref="KeyNotFoundException">The picked palette has no such key.</exception>
     public Material GetMaterial(string key)
@@ -30,7 +37,7 @@ public class LevelSkin : Component
             throw new KeyNotFoundException($"The palette of '{Object.Name}' has no colour key \"{key}\".");
         }
 
-        return candidates[Engine.Random.Range(0, candidates.Length)];
+        return candidates[Dressing.Range(0, candidates.Length)];
     }
 
     protected override void OnCreated()
@@ -41,7 +48,7 @@ public class LevelSkin : Component
         }
 
         current.Value = this;
-        palette = palettes[Engine.Random.Range(0, palettes.Length)];
+        palette = palettes[Dressing.Range(0, palettes.Length)];
         materialsDictionary.Clear();
         foreach (var color in palette.materials)
         {
