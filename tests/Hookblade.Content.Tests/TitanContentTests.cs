@@ -6,6 +6,7 @@ using Hookblade.Content;
 using Hookblade.Content.LevelFiles;
 using Hookblade.Content.Rigs;
 using Hookblade.Platform;
+using Hookblade.Platform.Animation;
 using Hookblade.Platform.ContentFiles;
 using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Physics;
@@ -25,7 +26,7 @@ public sealed class TitanContentTests
             { "kind": "walker", "scale": 1, "position": [-20, 0, 30], "yaw": 180 },
             { "kind": "hunter", "scale": 1.4, "position": [20, 0, 30], "yaw": 90 }
           ],
-          "ground": [{ "size": [100, 1, 100], "position": [0, -0.5, 0], "color": [0.4, 0.6, 0.3] }]
+          "ground": [{ "size": [100, 1, 100], "position": [0, -0.5, 0], "key": "ground" }]
         }
         """;
 
@@ -89,7 +90,7 @@ public sealed class TitanContentTests
     [MemberData(nameof(BrokenTitans))]
     public void A_broken_titan_entry_stops_the_boot_with_its_own_error(string fault, string file, string error)
     {
-        using var content = new ContentFixture().ShippedTitanKinds().Write("levels/level01.json", file);
+        using var content = new ContentFixture().ShippedTitanKinds().ShippedPalettes().Write("levels/level01.json", file);
 
         Assert.Equal($"{fault}: levels/level01.json: {error}", $"{fault}: {BootError(content)}");
     }
@@ -97,7 +98,7 @@ public sealed class TitanContentTests
     [Fact]
     public void Titans_are_clones_of_one_template_per_kind_placed_at_their_scale_and_facing()
     {
-        using var content = new ContentFixture().ShippedTitanKinds().Write("levels/level01.json", Level).Write("levels/level02.json", Level);
+        using var content = new ContentFixture().ShippedTitanKinds().ShippedPalettes().Write("levels/level01.json", Level).Write("levels/level02.json", Level);
         using var host = new HeadlessHost();
         GameContent.Register(host.Engine, content.Root);
 
@@ -214,6 +215,35 @@ public sealed class TitanContentTests
         var from = spot.Position - (neck.Forward * 10f);
         Assert.True(host.Engine.Physics.Raycast(from, neck.Forward, out var hit, 20f));
         Assert.Same(hunter.Hurtbox, hit.Object);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    // The walker brought into the start's view, in the clear between the tower and the pillars: yaw 0 turns its back to the runner.
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(180f, false)]
+    public void A_practice_titans_marker_shows_from_behind_with_a_clear_view_and_hides_from_the_front(float yaw, bool shown)
+    {
+        using var host = new HeadlessHost();
+        GameContent.Register(host.Engine);
+        host.Engine.Scenes.Load(GameMain.sceneLevel);
+        host.Step(2);
+        PlayerController.Instance.run = false;
+        var titan = Game.Instance.titans[0];
+        titan.behaviourActive = false;
+        titan.Transform.SetPositionAndRotation(new Vector3(-10f, 0f, -5f), Rotations.FromEuler(0f, yaw, 0f));
+
+        host.StepSeconds(0.5f);
+
+        var indicator = titan.targetIndicator!.GetComponent<TargetIndicator>()!;
+        var center = indicator.targetCenter!;
+        Assert.Same(titan, indicator.titan);
+        Assert.False(center.GetComponent<OcclussionEvent>()!.occluded, "nothing stands between the camera and the marker");
+        Assert.Equal(shown, center.GetComponent<AnimationStateMachine>()!.GetBool(TargetIndicator.ShowFlag));
+        var marker = center.Transform.Find(TargetIndicatorBuilder.MarkerName)!;
+        Assert.InRange(marker.LocalScale.X, shown ? 0.95f : 0f, shown ? 1.15f : 0f);
+        var toCamera = Vector3.Normalize(host.Engine.Rendering.MainCamera!.Transform.Position - center.Transform.Position);
+        Assert.True(Vector3.Dot(center.Transform.Forward, toCamera) > 0.999f, "the marker faces the camera");
         Assert.Empty(host.Log.Errors);
     }
 

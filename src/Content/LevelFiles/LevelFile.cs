@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hookblade.Platform;
 
 namespace Hookblade.Content.LevelFiles;
 
@@ -22,6 +21,11 @@ internal sealed class LevelFile
     public LevelObjective? Objective { get; init; }
 
     public LevelTitan[] Titans { get; set; } = [];
+
+    public LevelPrompt[] Prompts { get; set; } = [];
+
+    /// <summary>The names of the palettes a load picks from (files in palettes/); every palette when missing.</summary>
+    public string[]? Palettes { get; set; }
 }
 
 internal sealed class LevelStart
@@ -40,7 +44,19 @@ internal class LevelBox
 
     public Vector3 Rotation { get; init; }
 
-    public required Color Color { get; init; }
+    /// <summary>The colour key its look is asked for by; the level's palette gives the material.</summary>
+    public required string Key { get; init; }
+
+    /// <summary>Scrolls the box's texture (water, clouds); still when missing.</summary>
+    public LevelScroll? Scroll { get; init; }
+}
+
+/// <summary>How fast a surface's texture moves, in texture widths per second.</summary>
+internal sealed class LevelScroll
+{
+    public required float U { get; init; }
+
+    public required float V { get; init; }
 }
 
 internal sealed class LevelBlock : LevelBox
@@ -68,4 +84,14 @@ internal sealed class LevelTitan
 
     /// <summary>Degrees about the vertical; 0 faces +Z.</summary>
     public required float Yaw { get; init; }
+}
+
+/// <summary>A "tap here" prompt that goes for good once the runner comes near it.</summary>
+internal sealed class LevelPrompt
+{
+    /// <summary>The centre of its ring.</summary>
+    public required Vector3 Position { get; init; }
+
+    /// <summary>How near the runner comes before it goes.</summary>
+    public required float DisappearDistance { get; init; }
 }

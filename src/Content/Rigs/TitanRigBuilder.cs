@@ -31,7 +31,6 @@ public sealed record TitanRigAssets(AnimationController Controller, CutsceneTime
 public static class TitanRigBuilder
 {
     public const string BlockerName = "Blocker";
-    public const string IndicatorName = "Target Indicator";
     public const string GroundHitName = "Ground Hit";
 
     /// <summary>Feet to crown at scale 1: eight times the runner.</summary>
@@ -44,7 +43,9 @@ public static class TitanRigBuilder
     private static readonly Vector3 Nape = new(0f, 0.07f, -0.1f);
     private static readonly Vector3 Sole = new(0f, -0.075f, 0.06f);
 
-    private static readonly Color MarkerGlow = new(1f, 0.35f, 0.2f);
+    // The marker's ring spans the weak spot's width at any scale the level gives the titan.
+    private const float MarkerScale = 1.5f;
+
     private static readonly Color Dust = new(0.62f, 0.56f, 0.46f, 0.85f);
 
     public static SceneObject Build(TitanDesign design, TitanRigAssets assets)
@@ -94,13 +95,12 @@ public static class TitanRigBuilder
             .Select(f => FollowingHitbox(root, $"{f} Stomp", rig.Bone(f), Sole, soleSize, hitboxLayer))
             .ToArray();
 
-        root.AddComponent(new Titan
+        var titan = new Titan
         {
             behaviour = design.Behaviour,
             animator = animator,
             LookAtDeath = lookAtDeath.Transform,
             CoinLauncher = launcher,
-            targetIndicator = Indicator(hurtbox.Transform),
             Hurtbox = hurtbox,
             RootBone = rig.Hips.Object,
             kneckBone = rig.Bone(HumanoidBones.Neck).Object.GetComponent<PhysicsBody>(),
@@ -115,7 +115,13 @@ public static class TitanRigBuilder
             AttackHitboxes = fists,
             vfxGroundHitAttack = assets.GroundHit,
             vfxGroundHitAttackPoint = slamPoint.Transform,
-        });
+        };
+
+        // On the kill's aim point, just behind the nape, so the body never covers it from behind.
+        var indicator = TargetIndicatorBuilder.Build();
+        TargetIndicatorBuilder.Attach(indicator, titan, lookAtDeath.Transform);
+        indicator.Transform.LocalScale = new Vector3(MarkerScale);
+        root.AddComponent(titan);
         return root;
     }
 
@@ -167,15 +173,5 @@ public static class TitanRigBuilder
         var capsule = new CapsuleCollider { Radius = 1.2f * girth, Height = 10f, Center = new Vector3(0f, 5.2f, 0f) };
         blocker.AddComponent(capsule);
         return capsule;
-    }
-
-    /// <summary>The weak-spot marker: a glowing ring over the nape that turns to the camera.</summary>
-    private static SceneObject Indicator(Transform spot)
-    {
-        var indicator = RigParts.Empty(IndicatorName, spot, new Vector3(0f, 0.2f, -1f));
-        indicator.AddComponent<LookAtCamera>();
-        var glow = new Material("Weak Spot Marker", MarkerGlow) { Emission = MarkerGlow, Lit = false };
-        RigParts.Mesh("Ring", indicator.Transform, ImpactRing.Mesh(0.9f, 1.2f), glow, Vector3.Zero);
-        return indicator;
     }
 }
