@@ -34,7 +34,7 @@ public sealed class BotPlaysTests : IDisposable
     [Fact]
     public void Autoplay_from_the_menu_plays_level_one_to_the_victory_panel_and_goes_on_to_level_two()
     {
-        Run("--seconds", "60", "--seed", "2");
+        Run("--seconds", "45", "--seed", "2");
 
         var levelEvents = LevelEvents();
         Assert.Equal([("fb_level_started", 1), ("fb_level_completed", 1), ("fb_level_started", 2)], levelEvents.Take(3));
