@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hookblade.Content.LevelFiles;
+using Hookblade.Content.PaletteFiles;
 using Hookblade.Content.Rigs;
 using Hookblade.Content.Screens;
 using Hookblade.Content.TitanKinds;
@@ -36,7 +37,7 @@ public static class GameContent
         GameLayers.Define(engine.Physics.Layers);
         var content = OpenContentFolder(contentFolder);
         LoadedTitanKinds.Value = TitanKindFiles.Load(engine, content);
-        LoadedLevels.Value = LevelTemplates.Load(engine, content, TitanKinds);
+        LoadedLevels.Value = LevelTemplates.Load(engine, content, TitanKinds, PaletteContent.Load(content));
         engine.Resources.Register(Global.ResourceName, BuildGlobal);
         engine.Scenes.Register(GameMain.sceneMainMenu, BuildMainMenu);
         engine.Scenes.Register(GameMain.sceneTutorialUI, BuildTutorial);

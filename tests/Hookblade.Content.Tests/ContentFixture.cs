@@ -20,5 +20,16 @@ public sealed class ContentFixture : IDisposable
     /// <summary>The shipped titan kinds, which every level's titans are checked against.</summary>
     public ContentFixture ShippedTitanKinds() => Shipped("tuning/titans/hunter.json").Shipped("tuning/titans/walker.json");
 
+    /// <summary>The shipped palettes, which every level's colour keys are checked against.</summary>
+    public ContentFixture ShippedPalettes()
+    {
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "palettes"), "*.json"))
+        {
+            Shipped("palettes/" + Path.GetFileName(file));
+        }
+
+        return this;
+    }
+
     public void Dispose() => Directory.Delete(Root, recursive: true);
 }

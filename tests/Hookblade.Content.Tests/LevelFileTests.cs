@@ -19,13 +19,13 @@ public sealed class LevelFileTests
           "titans": [{ "kind": "walker", "scale": 1, "position": [-10, 0, -10], "yaw": 0 }],
           "prompts": [{ "position": [4, 2, 0], "disappearDistance": 3.5 }],
           "ground": [
-            { "size": [40, 1, 40], "position": [0, -0.5, 0], "color": [0.4, 0.6, 0.3] },
-            { "size": [10, 2, 10], "position": [12, 1, 12], "color": [0.5, 0.6, 0.4] }
+            { "size": [40, 1, 40], "position": [0, -0.5, 0], "key": "ground" },
+            { "size": [10, 2, 10], "position": [12, 1, 12], "key": "cliff" }
           ],
           "blocks": [
-            { "size": [2, 10, 2], "position": [5, 5, 0], "hookable": true, "color": [0.8, 0.7, 0.5] },
-            { "size": [2, 6, 2], "position": [-5, 3, 0], "rotation": [0, 45, 0], "hookable": true, "color": [0.8, 0.7, 0.5] },
-            { "size": [3, 1, 3], "position": [0, 0.5, 10], "color": [0.4, 0.4, 0.4] }
+            { "size": [2, 10, 2], "position": [5, 5, 0], "hookable": true, "key": "pillar" },
+            { "size": [2, 6, 2], "position": [-5, 3, 0], "rotation": [0, 45, 0], "hookable": true, "key": "pillar" },
+            { "size": [3, 1, 3], "position": [0, 0.5, 10], "key": "rock" }
           ]
         }
         """;
@@ -50,22 +50,30 @@ public sealed class LevelFileTests
         },
         {
             "member of a later format", Broken("\"objective\"", "\"palette\": \"dusk\", \"objective\""),
-            "palette: expected one of \"start\", \"ground\", \"blocks\", \"objective\", \"titans\", \"prompts\", got the unknown member \"palette\""
+            "palette: expected one of \"start\", \"ground\", \"blocks\", \"objective\", \"titans\", \"prompts\", \"palettes\", got the unknown member \"palette\""
         },
         { "missing required member", Broken(", \"yaw\": 90", ""), "start.yaw: expected a number, got nothing" },
         { "missing start point", Broken("\"start\": { \"position\": [0, 1, -5], \"yaw\": 90 },", ""), "start: expected an object, got nothing" },
         { "missing required member in a list", Broken("\"size\": [3, 1, 3], ", ""), "blocks[2].size: expected an array of 3 numbers, got nothing" },
-        { "wrong type", Broken("\"hookable\": true, \"color\": [0.8, 0.7, 0.5] },\n", "\"hookable\": \"yes\", \"color\": [0.8, 0.7, 0.5] },\n"), "blocks[0].hookable: expected true or false, got \"yes\"" },
+        { "wrong type", Broken("\"hookable\": true, \"key\": \"pillar\" },\n", "\"hookable\": \"yes\", \"key\": \"pillar\" },\n"), "blocks[0].hookable: expected true or false, got \"yes\"" },
         { "short vector", Broken("[0, 0.5, 10]", "[0, 0.5]"), "blocks[2].position: expected an array of 3 numbers, got [0, 0.5]" },
         { "null", Broken("\"objective\": { \"position\": [0, 0, 5] }", "\"objective\": { \"position\": null }"), "objective.position: expected an array of 3 numbers, got null" },
         { "non-finite size", Broken("[2, 10, 2]", "[2, 1e39, 2]"), "blocks[0].size: expected finite numbers, got [2, Infinity, 2]" },
         { "negative size", Broken("[3, 1, 3]", "[3, -1, 3]"), "blocks[2].size: expected sizes above 0, got [3, -1, 3]" },
-        { "colour out of range", Broken("[0.4, 0.4, 0.4]", "[0.4, 1.5, 0.4]"), "blocks[2].color: expected red, green and blue from 0 to 1, got [0.4, 1.5, 0.4]" },
+        { "colour given in place of a key", Broken("\"key\": \"rock\"", "\"color\": [0.4, 0.4, 0.4]"), "blocks[2].color: expected one of \"hookable\", \"size\", \"position\", \"rotation\", \"key\", \"scroll\", got the unknown member \"color\"" },
+        { "key no palette gives", Broken("\"key\": \"rock\"", "\"key\": \"lava\""), "blocks[2].key: expected a colour key that palettes/canyon.json gives, got \"lava\", which it lacks" },
+        { "empty key", Broken("\"key\": \"cliff\"", "\"key\": \"\""), "ground[1].key: expected a colour key, got \"\"" },
+        { "empty palette list", Broken("\"objective\"", "\"palettes\": [], \"objective\""), "palettes: expected at least one palette name (or no list, for every palette), got none" },
         {
-            "no ground", Broken("{ \"size\": [40, 1, 40], \"position\": [0, -0.5, 0], \"color\": [0.4, 0.6, 0.3] },\n    { \"size\": [10, 2, 10], \"position\": [12, 1, 12], \"color\": [0.5, 0.6, 0.4] }", ""),
+            "unknown palette", Broken("\"objective\"", "\"palettes\": [\"snow\", \"lava\"], \"objective\""),
+            "palettes[1]: expected one of \"canyon\", \"meadow\", \"mist\", \"snow\", got \"lava\""
+        },
+        { "non-finite scroll", Broken("\"key\": \"ground\"", "\"key\": \"ground\", \"scroll\": { \"u\": 1e39, \"v\": 0 }"), "ground[0].scroll.u: expected a finite number, got Infinity" },
+        {
+            "no ground", Broken("{ \"size\": [40, 1, 40], \"position\": [0, -0.5, 0], \"key\": \"ground\" },\n    { \"size\": [10, 2, 10], \"position\": [12, 1, 12], \"key\": \"cliff\" }", ""),
             "ground: expected at least one box, got none"
         },
-        { "member given twice", Broken("\"hookable\": true, \"color\": [0.8, 0.7, 0.5] },\n", "\"hookable\": true, \"hookable\": false, \"color\": [0.8, 0.7, 0.5] },\n"), "blocks[0].hookable: expected the member \"hookable\" once, got it 2 times" },
+        { "member given twice", Broken("\"hookable\": true, \"key\": \"pillar\" },\n", "\"hookable\": true, \"hookable\": false, \"key\": \"pillar\" },\n"), "blocks[0].hookable: expected the member \"hookable\" once, got it 2 times" },
         {
             "start inside a terrace", Broken("[0, 1, -5]", "[12, 1, 12]"),
             "start.position: expected a point on or above the ground, got [12, 1, 12], inside ground[1] whose top is at 2"
@@ -89,7 +97,7 @@ public sealed class LevelFileTests
     [MemberData(nameof(BrokenFiles))]
     public void A_broken_level_stops_the_boot_with_its_own_error(string fault, string file, string error)
     {
-        using var content = new ContentFixture().ShippedTitanKinds().Write("levels/level01.json", file);
+        using var content = new ContentFixture().ShippedTitanKinds().ShippedPalettes().Write("levels/level01.json", file);
 
         Assert.Equal($"{fault}: levels/level01.json: {error}", $"{fault}: {BootFails(content).Message}");
     }
@@ -97,7 +105,7 @@ public sealed class LevelFileTests
     [Fact]
     public void A_syntax_error_names_its_line_and_position()
     {
-        using var content = new ContentFixture().ShippedTitanKinds().Write("levels/level01.json", Broken("\"yaw\": 90 },", "\"yaw\": 90 }"));
+        using var content = new ContentFixture().ShippedTitanKinds().ShippedPalettes().Write("levels/level01.json", Broken("\"yaw\": 90 },", "\"yaw\": 90 }"));
 
         Assert.Equal("levels/level01.json: line 3, position 3: invalid JSON: '\"' is invalid after a value. Expected either ',', '}', or ']'.", BootFails(content).Message);
     }
@@ -109,7 +117,7 @@ public sealed class LevelFileTests
     [InlineData("level01.json,Level02.json", "levels/Level02.json: expected level number 2 (levels/level02.json; levels are numbered from 1 without gaps), got a name without a level number")]
     public void Level_files_are_numbered_from_one_without_gaps(string names, string error)
     {
-        using var content = new ContentFixture().ShippedTitanKinds();
+        using var content = new ContentFixture().ShippedTitanKinds().ShippedPalettes();
         foreach (var name in names.Split(','))
         {
             content.Write("levels/" + name, Valid);
@@ -121,7 +129,7 @@ public sealed class LevelFileTests
     [Fact]
     public void A_folder_without_levels_stops_the_boot()
     {
-        using var content = new ContentFixture().ShippedTitanKinds();
+        using var content = new ContentFixture().ShippedTitanKinds().ShippedPalettes();
 
         Assert.StartsWith("levels: expected level files levels/level01.json, … in ", BootFails(content).Message, StringComparison.Ordinal);
     }
@@ -130,8 +138,8 @@ public sealed class LevelFileTests
     public void A_level_becomes_a_template_of_solid_boxes_with_its_start_point()
     {
         // Editors may save with a byte-order mark; designers write comments and leave trailing commas.
-        var file = "\uFEFF// practice\n" + Broken("\"color\": [0.4, 0.4, 0.4] }", "\"color\": [0.4, 0.4, 0.4] },");
-        using var content = new ContentFixture().ShippedTitanKinds().Write("levels/level01.json", file).Write("levels/level02.json", Valid);
+        var file = "\uFEFF// practice\n" + Broken("\"key\": \"rock\" }", "\"key\": \"rock\" },");
+        using var content = new ContentFixture().ShippedTitanKinds().ShippedPalettes().Write("levels/level01.json", file).Write("levels/level02.json", Valid);
         using var host = new HeadlessHost();
 
         GameContent.Register(host.Engine, content.Root);
@@ -174,12 +182,31 @@ public sealed class LevelFileTests
         Assert.Equal(new Vector3(4f, 2f, 0f), prompt.Position);
         Assert.Equal(3.5f, prompt.Object.GetComponent<TapHereMessage>()!.disappearDistance);
 
-        // One material per colour, across levels too.
-        var pillarMaterial = pillar.GetComponent<MeshRenderer>()!.SharedMaterial;
-        Assert.Same(pillarMaterial, blocks.Find("blocks[1]")!.Object.GetComponent<MeshRenderer>()!.SharedMaterial);
-        Assert.Same(pillarMaterial, levels[1].Transform.Find(LevelTemplates.BlocksName)!.Find("blocks[0]")!.Object.GetComponent<MeshRenderer>()!.SharedMaterial);
-        Assert.NotSame(pillarMaterial, rock.GetComponent<MeshRenderer>()!.SharedMaterial);
-        Assert.Equal(new Color(0.8f, 0.7f, 0.5f), pillarMaterial!.Color);
+        // Each box asks the skin for its key's material; the skin picks from every palette when the file names none.
+        var element = pillar.GetComponent<LevelSkinElement>()!;
+        Assert.Equal(("pillar", false), (element.colorKey, element.forceSingle));
+        Assert.Same(pillar.GetComponent<MeshRenderer>(), element.target);
+        Assert.Equal("rock", rock.GetComponent<LevelSkinElement>()!.colorKey);
+        Assert.Equal(4, level.GetComponent<LevelSkin>()!.palettes.Length);
+    }
+
+    [Fact]
+    public void A_level_naming_palettes_picks_only_from_them_and_each_must_give_its_keys()
+    {
+        var snowOnly = Broken("\"objective\"", "\"palettes\": [\"snow\"], \"objective\"");
+        using (var content = new ContentFixture().ShippedTitanKinds().ShippedPalettes().Write("levels/level01.json", snowOnly))
+        using (var host = new HeadlessHost())
+        {
+            GameContent.Register(host.Engine, content.Root);
+            var snow = Assert.Single(GameContent.Levels[0].GetComponent<LevelSkin>()!.palettes);
+            Assert.Contains(snow.materials, c => c.key == "rock" && c.materials.Length == 2);
+        }
+
+        // Snow without rocks: the level that asks for them is refused, however many other palettes have them.
+        var snowFile = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "palettes/snow.json"));
+        var rockLine = snowFile.Split('\n').Single(l => l.Contains("\"key\": \"rock\"", StringComparison.Ordinal));
+        using var broken = new ContentFixture().ShippedTitanKinds().ShippedPalettes().Write("palettes/snow.json", snowFile.Replace(rockLine, "", StringComparison.Ordinal)).Write("levels/level01.json", snowOnly);
+        Assert.Equal("levels/level01.json: blocks[2].key: expected a colour key that palettes/snow.json gives, got \"rock\", which it lacks", BootFails(broken).Message);
     }
 
     private sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>

@@ -26,7 +26,7 @@ public sealed class TitanContentTests
             { "kind": "walker", "scale": 1, "position": [-20, 0, 30], "yaw": 180 },
             { "kind": "hunter", "scale": 1.4, "position": [20, 0, 30], "yaw": 90 }
           ],
-          "ground": [{ "size": [100, 1, 100], "position": [0, -0.5, 0], "color": [0.4, 0.6, 0.3] }]
+          "ground": [{ "size": [100, 1, 100], "position": [0, -0.5, 0], "key": "ground" }]
         }
         """;
 
@@ -90,7 +90,7 @@ public sealed class TitanContentTests
     [MemberData(nameof(BrokenTitans))]
     public void A_broken_titan_entry_stops_the_boot_with_its_own_error(string fault, string file, string error)
     {
-        using var content = new ContentFixture().ShippedTitanKinds().Write("levels/level01.json", file);
+        using var content = new ContentFixture().ShippedTitanKinds().ShippedPalettes().Write("levels/level01.json", file);
 
         Assert.Equal($"{fault}: levels/level01.json: {error}", $"{fault}: {BootError(content)}");
     }
@@ -98,7 +98,7 @@ public sealed class TitanContentTests
     [Fact]
     public void Titans_are_clones_of_one_template_per_kind_placed_at_their_scale_and_facing()
     {
-        using var content = new ContentFixture().ShippedTitanKinds().Write("levels/level01.json", Level).Write("levels/level02.json", Level);
+        using var content = new ContentFixture().ShippedTitanKinds().ShippedPalettes().Write("levels/level01.json", Level).Write("levels/level02.json", Level);
         using var host = new HeadlessHost();
         GameContent.Register(host.Engine, content.Root);
 

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Hookblade.Content;
 using Hookblade.Content.LevelFiles;
+using Hookblade.Content.PaletteFiles;
 using Hookblade.Content.TitanKinds;
 using Hookblade.Platform.ContentFiles;
 using Hookblade.Platform.Hosting;
@@ -18,6 +19,7 @@ public class LevelLoadBenchmarks
     private string root = null!;
     private ContentFolder content = null!;
     private IReadOnlyList<TitanKind> kinds = [];
+    private IReadOnlyList<Palette> palettes = [];
 
     [GlobalSetup]
     public void Setup()
@@ -33,7 +35,9 @@ public class LevelLoadBenchmarks
         content = GameContent.OpenContentFolder(root);
         host = new HeadlessHost();
         GameLayers.Define(host.Engine.Physics.Layers);
-        kinds = TitanKindFiles.Load(host.Engine, GameContent.OpenContentFolder(AppContext.BaseDirectory));
+        var shipped = GameContent.OpenContentFolder(AppContext.BaseDirectory);
+        kinds = TitanKindFiles.Load(host.Engine, shipped);
+        palettes = PaletteContent.Load(shipped);
     }
 
     [GlobalCleanup]
@@ -47,7 +51,7 @@ public class LevelLoadBenchmarks
     public int LoadTenLevelFiles()
     {
         host.Engine.MakeCurrent();
-        var templates = LevelTemplates.Load(host.Engine, content, kinds);
+        var templates = LevelTemplates.Load(host.Engine, content, kinds, palettes);
         foreach (var template in templates)
         {
             template.Destroy();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hookblade.Content.PaletteFiles;
 using Hookblade.Platform;
 using Hookblade.Platform.ContentFiles;
 
@@ -17,17 +18,19 @@ internal static class LevelChecks
     public const float MinTitanScale = 0.5f;
     public const float MaxTitanScale = 2f;
 
-    public static void Check(ContentChecks checks, LevelFile level, IReadOnlyCollection<string> titanKinds)
+    /// <summary>Checks the level and gives the palettes a load of it picks from.</summary>
+    public static IReadOnlyList<Palette> Check(ContentChecks checks, LevelFile level, IReadOnlyCollection<string> titanKinds, IReadOnlyList<Palette> palettes)
     {
         checks.Require(level.Ground.Length > 0, "ground", "at least one box", "none");
+        var dressing = Dressing(checks, level, palettes);
         for (var i = 0; i < level.Ground.Length; i++)
         {
-            CheckBox(checks, $"ground[{i}]", level.Ground[i]);
+            CheckBox(checks, $"ground[{i}]", level.Ground[i], dressing);
         }
 
         for (var i = 0; i < level.Blocks.Length; i++)
         {
-            CheckBox(checks, $"blocks[{i}]", level.Blocks[i]);
+            CheckBox(checks, $"blocks[{i}]", level.Blocks[i], dressing);
         }
 
         if (level.Objective is { } objective)
@@ -71,14 +74,45 @@ internal static class LevelChecks
                 checks.Require(reach <= HookRange, $"blocks[{i}]", $"a hookable block within {HookRange} units of the ground", $"one {ContentChecks.Show(MathF.Round(reach, 1))} units away");
             }
         }
+
+        return dressing;
     }
 
-    private static void CheckBox(ContentChecks checks, string path, LevelBox box)
+    // The palettes a load of the level picks from: those it names, or every one.
+    private static IReadOnlyList<Palette> Dressing(ContentChecks checks, LevelFile level, IReadOnlyList<Palette> palettes)
+    {
+        if (level.Palettes is not { } names)
+        {
+            return palettes;
+        }
+
+        checks.Require(names.Length > 0, "palettes", "at least one palette name (or no list, for every palette)", "none");
+        var named = new Palette[names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            named[i] = palettes.FirstOrDefault(p => p.Name == names[i])
+                ?? throw checks.Error($"palettes[{i}]", ContentChecks.OneOf(palettes.Select(p => p.Name)), $"\"{names[i]}\"");
+        }
+
+        return named;
+    }
+
+    private static void CheckBox(ContentChecks checks, string path, LevelBox box, IReadOnlyList<Palette> dressing)
     {
         checks.Positive(path + ".size", box.Size);
         checks.Finite(path + ".position", box.Position);
         checks.Finite(path + ".rotation", box.Rotation);
-        checks.Color(path + ".color", box.Color);
+        checks.Require(box.Key.Length > 0, path + ".key", "a colour key", "\"\"");
+        foreach (var palette in dressing)
+        {
+            checks.Require(palette.HasKey(box.Key), path + ".key", $"a colour key that {palette.File} gives", $"\"{box.Key}\", which it lacks");
+        }
+
+        if (box.Scroll is { } scroll)
+        {
+            checks.Finite(path + ".scroll.u", scroll.U);
+            checks.Finite(path + ".scroll.v", scroll.V);
+        }
     }
 
     // The runner's start and every titan stand on a ground top (or above one) and inside no ground box.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hookblade.Platform;
 
 namespace Hookblade.Content.LevelFiles;
 
@@ -24,6 +23,9 @@ internal sealed class LevelFile
     public LevelTitan[] Titans { get; set; } = [];
 
     public LevelPrompt[] Prompts { get; set; } = [];
+
+    /// <summary>The names of the palettes a load picks from (files in palettes/); every palette when missing.</summary>
+    public string[]? Palettes { get; set; }
 }
 
 internal sealed class LevelStart
@@ -42,7 +44,19 @@ internal class LevelBox
 
     public Vector3 Rotation { get; init; }
 
-    public required Color Color { get; init; }
+    /// <summary>The colour key its look is asked for by; the level's palette gives the material.</summary>
+    public required string Key { get; init; }
+
+    /// <summary>Scrolls the box's texture (water, clouds); still when missing.</summary>
+    public LevelScroll? Scroll { get; init; }
+}
+
+/// <summary>How fast a surface's texture moves, in texture widths per second.</summary>
+internal sealed class LevelScroll
+{
+    public required float U { get; init; }
+
+    public required float V { get; init; }
 }
 
 internal sealed class LevelBlock : LevelBox

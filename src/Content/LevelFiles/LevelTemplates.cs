@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Hookblade.Content.PaletteFiles;
 using Hookblade.Content.Rigs;
 using Hookblade.Content.TitanKinds;
 using Hookblade.Platform;
@@ -32,12 +33,16 @@ public static class LevelTemplates
     private const string FilePrefix = "level";
     private const string FileExtension = ".json";
 
-    /// <summary>Reads and checks every level file, then builds the templates in play order, their titans cloned from <paramref name="titanKinds"/>.</summary>
-    public static IReadOnlyList<SceneObject> Load(Engine engine, ContentFolder content, IReadOnlyList<TitanKind> titanKinds)
+    /// <summary>
+    /// Reads and checks every level file, then builds the templates in play order, their titans cloned from
+    /// <paramref name="titanKinds"/> and their skins picking from <paramref name="palettes"/>.
+    /// </summary>
+    public static IReadOnlyList<SceneObject> Load(Engine engine, ContentFolder content, IReadOnlyList<TitanKind> titanKinds, IReadOnlyList<Palette> palettes)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(titanKinds);
+        ArgumentNullException.ThrowIfNull(palettes);
         var files = content.List(Folder, "*" + FileExtension);
         if (files.Count == 0)
         {
@@ -45,16 +50,16 @@ public static class LevelTemplates
         }
 
         var kinds = titanKinds.ToDictionary(k => k.Name, StringComparer.Ordinal);
-        var levels = new List<(string Name, LevelFile File)>(files.Count);
+        var levels = new List<(string Name, LevelFile File, IReadOnlyList<Palette> Dressing)>(files.Count);
         foreach (var file in InPlayOrder(files))
         {
             var level = content.Read<LevelFile>(file);
-            LevelChecks.Check(new ContentChecks(file), level, kinds.Keys);
-            levels.Add((Path.GetFileNameWithoutExtension(file), level));
+            var dressing = LevelChecks.Check(new ContentChecks(file), level, kinds.Keys, palettes);
+            levels.Add((Path.GetFileNameWithoutExtension(file), level, dressing));
         }
 
         var kit = new LevelKit(engine, engine.Physics.Layers.IndexOf(GameLayers.Solid), engine.MakeTemplate(TowerBuilder.Build), engine.MakeTemplate(TapPromptBuilder.Build), kinds);
-        return levels.Select(l => engine.MakeTemplate(() => kit.Build(l.Name, l.File))).ToArray();
+        return levels.Select(l => engine.MakeTemplate(() => kit.Build(l.Name, l.File, l.Dressing))).ToArray();
     }
 
     // Level N plays file number N, so a gap or a stray name would shift every later level.
@@ -85,17 +90,18 @@ public static class LevelTemplates
     }
 
     /// <summary>
-    /// Builds level hierarchies, sharing one material per colour and one mesh per box size across the
-    /// levels; towers, titans and prompts are clones of templates made once per run.
+    /// Builds level hierarchies, sharing one mesh per box size across the levels; towers, titans and prompts
+    /// are clones of templates made once per run. Each box is a skin element of its own, so boxes of one key
+    /// may show different materials of it; the palettes' materials are shared by every level.
     /// </summary>
     private sealed class LevelKit(Engine engine, int solidLayer, SceneObject tower, SceneObject prompt, Dictionary<string, TitanKind> kinds)
     {
-        private readonly Dictionary<Color, Material> materials = [];
         private readonly Dictionary<Vector3, Mesh> meshes = [];
 
-        public SceneObject Build(string name, LevelFile level)
+        public SceneObject Build(string name, LevelFile level, IReadOnlyList<Palette> dressing)
         {
             var root = new SceneObject(name);
+            root.AddComponent(new LevelSkin { palettes = [.. dressing.Select(p => p.Asset)] });
             var ground = new SceneObject(GroundName, root.Transform);
             for (var i = 0; i < level.Ground.Length; i++)
             {
@@ -173,7 +179,12 @@ public static class LevelTemplates
             obj.Transform.LocalRotation = Rotations.FromEuler(box.Rotation);
             var renderer = obj.AddComponent<MeshRenderer>();
             renderer.Mesh = Mesh(box.Size);
-            renderer.SharedMaterial = Material(box.Color);
+            obj.AddComponent(new LevelSkinElement { colorKey = box.Key, target = renderer });
+            if (box.Scroll is { } scroll)
+            {
+                obj.AddComponent(new TextureDisplacement { target = renderer, displacement = new Vector2(scroll.U, scroll.V) });
+            }
+
             obj.AddComponent<BoxCollider>().Size = box.Size;
         }
 
@@ -186,17 +197,6 @@ public static class LevelTemplates
             }
 
             return mesh;
-        }
-
-        private Material Material(Color color)
-        {
-            if (!materials.TryGetValue(color, out var material))
-            {
-                material = new Material(string.Create(CultureInfo.InvariantCulture, $"Level {color.R:0.###} {color.G:0.###} {color.B:0.###}"), color);
-                materials[color] = material;
-            }
-
-            return material;
         }
     }
 }

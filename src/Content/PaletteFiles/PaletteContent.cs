@@ -1,0 +1,85 @@
+using Hookblade.Platform;
+using Hookblade.Platform.ContentFiles;
+using Hookblade.Platform.Rendering;
+
+namespace Hookblade.Content.PaletteFiles;
+
+/// <summary>A palette read from its file: its name (the file's), the file it came from and the asset skins pick.</summary>
+public sealed record Palette(string Name, string File, LevelPalette Asset)
+{
+    public bool HasKey(string key) => Asset.materials.Any(c => c.key == key);
+}
+
+/// <summary>
+/// Reads the palettes (<c>palettes/&lt;name&gt;.json</c>) once per run and makes their materials and textures,
+/// which every level dressed in a palette shares.
+/// </summary>
+public static class PaletteContent
+{
+    public const string Folder = "palettes";
+
+    private const string FileExtension = ".json";
+
+    /// <summary>Reads and checks every palette, in the ordinal order of the names.</summary>
+    public static IReadOnlyList<Palette> Load(ContentFolder content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var files = content.List(Folder, "*" + FileExtension);
+        if (files.Count == 0)
+        {
+            throw new ContentException(Folder, "", $"expected palettes {Folder}/<name>.json in {content.Resolve(Folder)}, got none");
+        }
+
+        return files.Select(file =>
+        {
+            var palette = content.Read<PaletteFile>(file);
+            Check(new ContentChecks(file), palette);
+            var name = Path.GetFileNameWithoutExtension(file);
+            return new Palette(name, file, Build(name, palette));
+        }).ToArray();
+    }
+
+    private static void Check(ContentChecks checks, PaletteFile palette)
+    {
+        checks.Color("fogColor", palette.FogColor);
+        checks.Color("skyColor", palette.SkyColor);
+        var first = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var i = 0; i < palette.Materials.Length; i++)
+        {
+            var entry = palette.Materials[i];
+            var path = $"materials[{i}]";
+            checks.Require(entry.Key.Length > 0, path + ".key", "a colour key", "\"\"");
+            checks.Require(first.TryAdd(entry.Key, i), path + ".key", "a key given once", $"\"{entry.Key}\" again (first at materials[{first.GetValueOrDefault(entry.Key)}])");
+            checks.Require(entry.Materials.Length > 0, path + ".materials", "at least one material", "none");
+            for (var m = 0; m < entry.Materials.Length; m++)
+            {
+                var material = entry.Materials[m];
+                var at = $"{path}.materials[{m}]";
+                checks.Color(at + ".color", material.Color);
+                checks.Color(at + ".emission", material.Emission);
+                if (material.Texture is { } texture)
+                {
+                    checks.Require(PaletteTextures.Patterns.Contains(texture.Pattern), at + ".texture.pattern", ContentChecks.OneOf(PaletteTextures.Patterns), $"\"{texture.Pattern}\"");
+                    checks.Color(at + ".texture.shade", texture.Shade);
+                }
+            }
+        }
+    }
+
+    private static LevelPalette Build(string name, PaletteFile file) => new()
+    {
+        fogColor = file.FogColor,
+        skyColor = file.SkyColor,
+        materials = [.. file.Materials.Select(entry => new LevelPalette.LevelColor
+        {
+            key = entry.Key,
+            materials = [.. entry.Materials.Select((m, i) => Material($"{name} {entry.Key} {i}", m))],
+        })],
+    };
+
+    private static Material Material(string name, PaletteMaterialFile file) => new(name, file.Color)
+    {
+        Emission = file.Emission,
+        MainTexture = file.Texture is { } t ? PaletteTextures.Make(name, t.Pattern, t.Shade) : null,
+    };
+}
