@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
-using Hookblade.Bot;
 using Hookblade.Content;
 using Hookblade.Platform.Hosting;
+using Hookblade.Tests;
 
 namespace Hookblade.EndToEnd.Tests.Bot;
 
@@ -36,32 +36,23 @@ public sealed class LevelsTests
     [Fact]
     public void Past_the_tenth_level_the_bot_plays_and_wins_a_template_from_two_to_ten()
     {
-        var played = new string[Seeds.Length];
-        Parallel.For(0, Seeds.Length, i =>
+        var templates = Seeds.Select(seed =>
         {
-            using var host = new HeadlessHost(Seeds[i]);
+            using var host = new HeadlessHost(seed);
             GameContent.Register(host.Engine);
-            PlayerBot.Attach(host.Engine);
             GameMain.Instance.GoToLevel(11);
             Assert.True(host.RunUntil(() => Game.instance?.levelInstance is not null, 2f));
-            var template = Game.instance!.levelInstance!.Name;
-            host.RunUntil(() => Outcome(host.Analytics.Records.Select(r => (r.Name, Level(r.Parameters)))) is not null, 150f);
-            played[i] = $"{template}: {Outcome(host.Analytics.Records.Select(r => (r.Name, Level(r.Parameters)))) ?? "neither"}";
-        });
+            return Game.instance!.levelInstance!.Name;
+        }).ToList();
+        Assert.All(templates, name => Assert.Contains(name, Enumerable.Range(2, 9).Select(n => $"level{n:00}")));
 
-        var templates = Enumerable.Range(2, 9).Select(n => $"level{n:00}").ToList();
-        Assert.All(played, outcome =>
-        {
-            Assert.Contains(outcome.Split(':')[0], templates);
-            Assert.EndsWith(": fb_level_completed", outcome, StringComparison.Ordinal);
-        });
+        var outcomes = new string[Seeds.Length];
+        Parallel.For(0, Seeds.Length, i => outcomes[i] = $"seed {Seeds[i]}: {Play(11, Seeds[i], 150)}");
+        Assert.Equal(Seeds.Select(seed => $"seed {seed}: fb_level_completed"), outcomes);
     }
 
-    private static int Level(IReadOnlyList<KeyValuePair<string, object>> parameters) =>
-        parameters.Where(p => p.Key == "fb_level").Select(p => Convert.ToInt32(p.Value, CultureInfo.InvariantCulture)).FirstOrDefault();
-
-    /// <summary>How level 11's first play ended, if it has.</summary>
-    private static string? Outcome(IEnumerable<(string Name, int Level)> events, int level = 11) =>
+    /// <summary>How the first play of the level ended, if it has.</summary>
+    private static string? Outcome(IEnumerable<(string Name, int Level)> events, int level) =>
         events.Where(e => e.Level == level && e.Name is "fb_level_completed" or "fb_level_failed").Select(e => e.Name).FirstOrDefault();
 
     /// <summary>Runs the program headless with the bot on one level and says how its first play of that level ended.</summary>
@@ -70,11 +61,11 @@ public sealed class LevelsTests
         var dataDir = Directory.CreateTempSubdirectory("hb-levels-").FullName;
         try
         {
-            var errors = new StringWriter();
-            var code = Program.Run(
-                ["--headless", "--autoplay", "--level", Show(level), "--seconds", Show(seconds), "--seed", Show(seed), "--data-dir", dataDir],
-                TextWriter.Null, errors, _ => null);
-            Assert.Equal((0, ""), (code, errors.ToString()));
+            // A process of its own per run, as a player's game is: engines side by side in one process have
+            // been seen to play a seed differently from the same seed alone.
+            using var process = GameProcess.Start(dataDir, ["--headless", "--autoplay", "--level", Show(level), "--seconds", Show(seconds), "--seed", Show(seed)]);
+            Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), $"level {level}, seed {seed} still running");
+            Assert.Equal(0, process.ExitCode);
             var events = File.ReadLines(Path.Combine(dataDir, "analytics", "events.jsonl")).Select(line =>
             {
                 var e = JsonDocument.Parse(line).RootElement;
