@@ -33,7 +33,7 @@ public sealed class LevelCapturesTests : IClassFixture<DisplayFixture>, IDisposa
             var matched = Palettes().Where(p =>
                 pixels.Count(x => x.Top && Near(x.Rgb, p.Sky, 0.02f)) > 100
                 && pixels.Count(x => !x.Top && p.Ground.Any(g => SameHue(x.Rgb, g))) > 100).ToList();
-            Assert.True(matched.Count > 0, "the sky and the ground are those of one palette");
+            Assert.True(matched.Count > 0, "the sky and the ground the runner stands on are those of one palette");
         }
         finally
         {
@@ -80,7 +80,7 @@ public sealed class LevelCapturesTests : IClassFixture<DisplayFixture>, IDisposa
             using var document = JsonDocument.Parse(File.ReadAllText(file), options);
             var root = document.RootElement;
             var ground = root.GetProperty("materials").EnumerateArray()
-                .Where(m => m.GetProperty("key").GetString() == "ground")
+                .Where(m => m.GetProperty("key").GetString() is "ground" or "cliff" or "ramp")
                 .SelectMany(m => m.GetProperty("materials").EnumerateArray())
                 .Select(m => Color(m.GetProperty("color")))
                 .ToArray();
