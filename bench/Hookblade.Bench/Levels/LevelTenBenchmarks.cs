@@ -18,13 +18,7 @@ public class LevelTenBenchmarks
     public void Setup()
     {
         level = new PracticeLevel(Level);
-
-        // Past the titans' first decisions, into steady walking and sensing.
-        level.Host.Step(120);
-        if (level.Host.Log.Errors.FirstOrDefault() is { } error)
-        {
-            throw new InvalidOperationException("The level logged an error while setting up: " + error);
-        }
+        level.Settle();
     }
 
     [GlobalCleanup]

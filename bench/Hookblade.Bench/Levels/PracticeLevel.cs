@@ -37,6 +37,16 @@ internal sealed class PracticeLevel : IDisposable
         Host.Engine.RunFrame(HeadlessHost.DefaultFrameTime);
     }
 
+    /// <summary>Runs past the titans' first decisions, into steady walking and sensing; an error logged on the way stops the run.</summary>
+    public void Settle()
+    {
+        Host.Step(120);
+        if (Host.Log.Errors.FirstOrDefault() is { } error)
+        {
+            throw new InvalidOperationException("The level logged an error while setting up: " + error);
+        }
+    }
+
     /// <summary>Adds titans of both kinds round the tower until the level holds <paramref name="total"/>; a level with as many adds none.</summary>
     public void AddTitans(int total)
     {
