@@ -11,8 +11,9 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Hookblade.Bench.Levels;
 
 /// <summary>
-/// A drawn frame of the practice level with five titans (runner running, rig following) against a bare Raylib loop that draws
-/// the same uploaded meshes at the same places from the same view, in the same window, unpaced.
+/// A drawn frame of a level with five titans or more (level 1 with three added, level 10 with its own six; runner running,
+/// rig following) against a bare Raylib loop that draws the same uploaded meshes at the same places from the same view,
+/// in the same window, unpaced.
 /// </summary>
 [MemoryDiagnoser]
 public class DrawnPracticeLevelBenchmarks
@@ -26,6 +27,9 @@ public class DrawnPracticeLevelBenchmarks
     private (RlMesh Mesh, Matrix4x4 World)[] parts = [];
     private Camera3D view;
 
+    [Params(1, 10)]
+    public int Level { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -34,7 +38,7 @@ public class DrawnPracticeLevelBenchmarks
             display = VirtualDisplay.Start();
         }
 
-        level = new PracticeLevel();
+        level = new PracticeLevel(Level);
         level.AddTitans(5);
         window = DesktopWindow.Open(level.Host.Engine);
         Raylib.SetTargetFPS(0);

@@ -6,13 +6,15 @@ using Hookblade.Platform.Input;
 
 namespace Hookblade.Bench.Levels;
 
-/// <summary>The shipped level scene on a headless host, with the runner running in wide circles so the rig keeps following.</summary>
+/// <summary>A shipped level's scene on a headless host, with the runner running in wide circles so the rig keeps following.</summary>
 internal sealed class PracticeLevel : IDisposable
 {
-    public PracticeLevel()
+    /// <param name="level">The level number played, 1 for the first.</param>
+    public PracticeLevel(int level = 1)
     {
         Host.Engine.Input.Source = Input;
         GameContent.Register(Host.Engine);
+        GameMain.Instance.currentLevel = level;
         Host.Engine.Scenes.Load(GameMain.sceneLevel);
         Host.Step(120);
         Player = PlayerController.Instance;
@@ -35,11 +37,21 @@ internal sealed class PracticeLevel : IDisposable
         Host.Engine.RunFrame(HeadlessHost.DefaultFrameTime);
     }
 
-    /// <summary>Adds titans of both kinds round the tower until the level holds <paramref name="total"/> (it starts with two).</summary>
+    /// <summary>Runs past the titans' first decisions, into steady walking and sensing; an error logged on the way stops the run.</summary>
+    public void Settle()
+    {
+        Host.Step(120);
+        if (Host.Log.Errors.FirstOrDefault() is { } error)
+        {
+            throw new InvalidOperationException("The level logged an error while setting up: " + error);
+        }
+    }
+
+    /// <summary>Adds titans of both kinds round the tower until the level holds <paramref name="total"/>; a level with as many adds none.</summary>
     public void AddTitans(int total)
     {
         var kinds = GameContent.TitanKinds;
-        var extra = total - 2;
+        var extra = total - Game.Instance.titanAmount;
         for (var i = 0; i < extra; i++)
         {
             var angle = i * MathF.Tau / extra;

@@ -19,13 +19,7 @@ public class TitanLevelBenchmarks
     {
         level = new PracticeLevel();
         level.AddTitans(Titans);
-
-        // Past the titans' first decisions, into steady walking and sensing.
-        level.Host.Step(120);
-        if (level.Host.Log.Errors.FirstOrDefault() is { } error)
-        {
-            throw new InvalidOperationException("The level logged an error while setting up: " + error);
-        }
+        level.Settle();
     }
 
     [GlobalCleanup]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hookblade.Content.PaletteFiles;
 using Hookblade.Platform;
 using Hookblade.Platform.ContentFiles;
+using Hookblade.Platform.Navigation;
 
 namespace Hookblade.Content.LevelFiles;
 
@@ -18,8 +19,11 @@ internal static class LevelChecks
     public const float MinTitanScale = 0.5f;
     public const float MaxTitanScale = 2f;
 
-    /// <summary>Checks the level and gives the palettes a load of it picks from.</summary>
-    public static IReadOnlyList<Palette> Check(ContentChecks checks, LevelFile level, IReadOnlyCollection<string> titanKinds, IReadOnlyList<Palette> palettes)
+    /// <summary>How far from the centre any box may reach: the navigation mesh is baked over the whole ground.</summary>
+    public const float MaxExtent = 1000f;
+
+    /// <summary>Checks the level against the titan kinds' radii by name and gives the palettes a load of it picks from.</summary>
+    public static IReadOnlyList<Palette> Check(ContentChecks checks, LevelFile level, IReadOnlyDictionary<string, float> titanRadii, IReadOnlyList<Palette> palettes)
     {
         checks.Require(level.Ground.Length > 0, "ground", "at least one box", "none");
         var dressing = Dressing(checks, level, palettes);
@@ -43,11 +47,19 @@ internal static class LevelChecks
         {
             var titan = level.Titans[i];
             var path = $"titans[{i}]";
-            checks.Require(titanKinds.Contains(titan.Kind), path + ".kind", ContentChecks.OneOf(titanKinds), $"\"{titan.Kind}\"");
+            checks.Require(titanRadii.TryGetValue(titan.Kind, out var radius), path + ".kind", ContentChecks.OneOf(titanRadii.Keys), $"\"{titan.Kind}\"");
             checks.Require(
                 checks.Finite(path + ".scale", titan.Scale) is >= MinTitanScale and <= MaxTitanScale,
                 path + ".scale",
                 $"a scale from {ContentChecks.Show(MinTitanScale)} to {ContentChecks.Show(MaxTitanScale)}",
+                ContentChecks.Show(titan.Scale));
+
+            // The level's mesh is baked for its widest titan, and no mesh is baked wider than the widest class.
+            var widest = NavMeshSurface.RadiusClasses[^1];
+            checks.Require(
+                radius * titan.Scale <= widest,
+                path + ".scale",
+                $"a scale at which the {titan.Kind}'s radius of {ContentChecks.Show(radius)} is at most {ContentChecks.Show(widest)}",
                 ContentChecks.Show(titan.Scale));
             CheckStanding(checks, level, path, titan.Position, titan.Yaw);
         }
@@ -102,6 +114,12 @@ internal static class LevelChecks
         checks.Positive(path + ".size", box.Size);
         checks.Finite(path + ".position", box.Position);
         checks.Finite(path + ".rotation", box.Rotation);
+        var (min, max) = Bounds(box);
+        checks.Require(
+            Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)) is { X: <= MaxExtent, Y: <= MaxExtent, Z: <= MaxExtent },
+            path,
+            $"a box within {ContentChecks.Show(MaxExtent)} units of the centre on every axis",
+            $"one from {ContentChecks.Show(min)} to {ContentChecks.Show(max)}");
         checks.Require(box.Key.Length > 0, path + ".key", "a colour key", "\"\"");
         foreach (var palette in dressing)
         {

@@ -54,7 +54,7 @@ public static class LevelTemplates
         foreach (var file in InPlayOrder(files))
         {
             var level = content.Read<LevelFile>(file);
-            var dressing = LevelChecks.Check(new ContentChecks(file), level, kinds.Keys, palettes);
+            var dressing = LevelChecks.Check(new ContentChecks(file), level, titanKinds.ToDictionary(k => k.Name, k => k.Radius, StringComparer.Ordinal), palettes);
             levels.Add((Path.GetFileNameWithoutExtension(file), level, dressing));
         }
 

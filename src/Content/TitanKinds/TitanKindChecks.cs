@@ -1,10 +1,14 @@
+using Hookblade.Content.LevelFiles;
 using Hookblade.Platform.ContentFiles;
+using Hookblade.Platform.Navigation;
 
 namespace Hookblade.Content.TitanKinds;
 
-/// <summary>What a titan kind's file must mean once its shape is read: chances out of 100, ordered ranges, angles within a turn.</summary>
+/// <summary>What a titan kind's file must mean once its shape is read: chances out of 100, ordered ranges, angles within a turn, body proportions the physics can place.</summary>
 internal static class TitanKindChecks
 {
+    private const float MaxProportion = 10f;
+
     public static void Check(ContentChecks checks, TitanKindFile kind)
     {
         var b = kind.Behaviour;
@@ -27,13 +31,16 @@ internal static class TitanKindChecks
         Positive(checks, "walk.speed", kind.Walk.Speed);
         Positive(checks, "walk.acceleration", kind.Walk.Acceleration);
         Positive(checks, "walk.turnSpeed", kind.Walk.TurnSpeed);
-        Positive(checks, "walk.radius", kind.Walk.Radius);
+        // Navigation meshes are baked no wider than the widest class, which the kind must fit at the least scale a level gives it.
+        var widest = NavMeshSurface.RadiusClasses[^1] / LevelChecks.MinTitanScale;
+        var radius = checks.Finite("walk.radius", kind.Walk.Radius);
+        checks.Require(radius > 0f && radius <= widest, "walk.radius", $"a number above 0 and at most {ContentChecks.Show(widest)}", ContentChecks.Show(kind.Walk.Radius));
 
         checks.Color("body.skin", kind.Body.Skin);
         checks.Color("body.emission", kind.Body.Emission);
-        Positive(checks, "body.girth", kind.Body.Girth);
-        Positive(checks, "body.armLength", kind.Body.ArmLength);
-        Positive(checks, "body.handSize", kind.Body.HandSize);
+        Proportion(checks, "body.girth", kind.Body.Girth);
+        Proportion(checks, "body.armLength", kind.Body.ArmLength);
+        Proportion(checks, "body.handSize", kind.Body.HandSize);
         checks.Color("impactColors.color", kind.ImpactColors.Color);
         checks.Color("impactColors.emission", kind.ImpactColors.Emission);
         checks.Color("deathColors.color", kind.DeathColors.Color);
@@ -46,6 +53,10 @@ internal static class TitanKindChecks
 
     private static void Positive(ContentChecks checks, string path, float value) =>
         checks.Require(checks.Finite(path, value) > 0f, path, "a number above 0", ContentChecks.Show(value));
+
+    // A body proportion scales the rig's parts and their colliders; past this the physics cannot place them.
+    private static void Proportion(ContentChecks checks, string path, float value) =>
+        checks.Require(checks.Finite(path, value) is > 0f and <= MaxProportion, path, $"a number above 0 and at most {ContentChecks.Show(MaxProportion)}", ContentChecks.Show(value));
 
     private static void Chance(ContentChecks checks, string path, int value) =>
         checks.Require(value is >= 0 and <= 100, path, "a chance from 0 to 100", value.ToString(System.Globalization.CultureInfo.InvariantCulture));
