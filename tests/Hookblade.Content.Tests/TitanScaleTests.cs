@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Hookblade.Content;
+using Hookblade.Platform.ContentFiles;
 using Hookblade.Platform.Hosting;
 
 namespace Hookblade.ContentTests;
@@ -11,7 +12,7 @@ public sealed partial class TitanScaleTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
-    public void The_largest_titans_a_level_may_ask_for_load_and_walk()
+    public void A_titan_too_wide_for_any_navigation_mesh_is_refused_when_content_loads_not_when_its_level_does()
     {
         foreach (var sub in new[] { "levels", "palettes", Path.Combine("tuning", "titans") })
         {
@@ -25,12 +26,9 @@ public sealed partial class TitanScaleTests : IDisposable
         var level = Path.Combine(folder, "levels", "level01.json");
         File.WriteAllText(level, Scale().Replace(File.ReadAllText(level), "\"scale\": 2"));
         using var host = new HeadlessHost();
-        GameContent.Register(host.Engine, folder);
-        host.Engine.Scenes.Load(GameMain.sceneLevel);
-        host.StepSeconds(2f);
 
-        Assert.Empty(host.Log.Errors);
-        Assert.Equal(2, Game.Instance.titanAmount);
+        var error = Assert.Throws<ContentException>(() => GameContent.Register(host.Engine, folder));
+        Assert.StartsWith("levels/level01.json: titans[0].scale:", error.Message, StringComparison.Ordinal);
     }
 
     [GeneratedRegex("\"scale\": [0-9.]+")]

@@ -163,9 +163,7 @@ public static class LevelTemplates
                 radius = MathF.Max(radius, kind.Radius * entry.Scale);
             }
 
-            // A giant wider than the widest class the mesh can be baked for keeps that class's distance.
-            var widest = NavMeshSurface.RadiusClasses[^1];
-            root.AddComponent(new NavMeshSurface { Settings = new NavMeshSettings { AgentRadius = MathF.Min(radius, widest) } });
+            root.AddComponent(new NavMeshSurface { Settings = new NavMeshSettings { AgentRadius = radius } });
             root.AddComponent(new LevelNavigation { Ground = ground, Obstacles = [.. obstacles] });
         }
 
