@@ -33,8 +33,8 @@ public static class HumanoidBones
     /// <summary>The path of child names from the humanoid's root to a bone, as clips address it.</summary>
     public static string PathOf(string bone)
     {
-        var spec = Humanoid.Spec(bone);
-        return spec.Parent is null ? spec.Name : $"{PathOf(spec.Parent)}/{spec.Name}";
+        var entry = Humanoid.Entry(bone);
+        return entry.Parent is null ? entry.Name : $"{PathOf(entry.Parent)}/{entry.Name}";
     }
 }
 
@@ -105,7 +105,7 @@ public static class Humanoid
     /// The skeleton at the reference height: the root stands on the ground at the feet, the hips a
     /// unit above it. Offsets are from the parent bone; shapes are in the bone's space.
     /// </summary>
-    internal static readonly BoneSpec[] Skeleton =
+    internal static readonly BoneEntry[] Skeleton =
     [
         new(HumanoidBones.Hips, null, new(0f, 1f, 0f), 0.15f, Up, 0f, 0f, Shape.Box(new(0.34f, 0.22f, 0.22f), Vector3.Zero), Cloth: true),
         new(HumanoidBones.Spine, HumanoidBones.Hips, new(0f, 0.12f, 0f), 0.13f, Up, 25f, 15f, Shape.Capsule(0.13f, 0.3f, new(0f, 0.11f, 0f)), Cloth: true),
@@ -143,30 +143,30 @@ public static class Humanoid
         var bodies = new List<PhysicsBody>();
         var colliders = new List<Collider>();
         var joints = new List<RagdollJoint>();
-        foreach (var spec in Skeleton)
+        foreach (var entry in Skeleton)
         {
-            var parent = spec.Parent is null ? root.Transform : bones[spec.Parent];
-            var bone = new SceneObject(spec.Name, parent) { Layer = layer };
-            var (offset, shape) = Proportioned(spec, options);
+            var parent = entry.Parent is null ? root.Transform : bones[entry.Parent];
+            var bone = new SceneObject(entry.Name, parent) { Layer = layer };
+            var (offset, shape) = Proportioned(entry, options);
             bone.Transform.LocalPosition = offset;
-            bones[spec.Name] = bone.Transform;
+            bones[entry.Name] = bone.Transform;
 
             var body = new PhysicsBody { IsKinematic = true };
             bone.AddComponent(body);
-            body.Mass = totalMass * spec.MassShare;
+            body.Mass = totalMass * entry.MassShare;
             body.AngularDrag = RagdollAngularDrag;
             bodies.Add(body);
             colliders.Add(shape.AddCollider(bone, options.Girth));
-            (spec.Cloth && clothing is not null ? clothing : skin).AddPart(shape.Mesh(options.Girth), bone.Transform, shape.Center);
+            (entry.Cloth && clothing is not null ? clothing : skin).AddPart(shape.Mesh(options.Girth), bone.Transform, shape.Center);
 
-            if (spec.Parent is not null)
+            if (entry.Parent is not null)
             {
                 var joint = new RagdollJoint
                 {
                     ConnectedBody = parent.Object.GetComponent<PhysicsBody>(),
-                    TwistAxis = spec.TwistAxis,
-                    SwingLimit = spec.Swing,
-                    TwistLimit = spec.Twist,
+                    TwistAxis = entry.TwistAxis,
+                    SwingLimit = entry.Swing,
+                    TwistLimit = entry.Twist,
                 };
                 bone.AddComponent(joint);
                 joints.Add(joint);
@@ -176,7 +176,7 @@ public static class Humanoid
         return new HumanoidRig(root, bones, bodies, colliders, joints, skin, clothing);
     }
 
-    internal static BoneSpec Spec(string bone) =>
+    internal static BoneEntry Entry(string bone) =>
         Array.Find(Skeleton, b => b.Name == bone) ?? throw new ArgumentException($"The humanoid has no bone named '{bone}'.", nameof(bone));
 
     private static bool Positive(float value) => value > 0f && float.IsFinite(value);
@@ -192,24 +192,24 @@ public static class Humanoid
     }
 
     // Longer arms move the forearm and hand down the arm and stretch the limb; bigger hands grow whole.
-    private static (Vector3 Offset, Shape Shape) Proportioned(BoneSpec spec, HumanoidOptions options)
+    private static (Vector3 Offset, Shape Shape) Proportioned(BoneEntry entry, HumanoidOptions options)
     {
-        var arm = spec.Name.StartsWith("LowerArm.", StringComparison.Ordinal) || spec.Name.StartsWith("UpperArm.", StringComparison.Ordinal);
-        var hand = spec.Name.StartsWith("Hand.", StringComparison.Ordinal);
-        var offset = hand || spec.Name.StartsWith("LowerArm.", StringComparison.Ordinal) ? spec.Offset * options.ArmLength : spec.Offset;
-        var shape = arm ? spec.Shape.Stretched(options.ArmLength, 1f) : hand ? spec.Shape.Stretched(options.HandSize, options.HandSize) : spec.Shape;
+        var arm = entry.Name.StartsWith("LowerArm.", StringComparison.Ordinal) || entry.Name.StartsWith("UpperArm.", StringComparison.Ordinal);
+        var hand = entry.Name.StartsWith("Hand.", StringComparison.Ordinal);
+        var offset = hand || entry.Name.StartsWith("LowerArm.", StringComparison.Ordinal) ? entry.Offset * options.ArmLength : entry.Offset;
+        var shape = arm ? entry.Shape.Stretched(options.ArmLength, 1f) : hand ? entry.Shape.Stretched(options.HandSize, options.HandSize) : entry.Shape;
         return (offset, shape);
     }
 
     // Arms hang at the sides; side is -1 for the left (-X), 1 for the right.
-    private static BoneSpec[] Arm(string suffix, float side) =>
+    private static BoneEntry[] Arm(string suffix, float side) =>
     [
         new($"UpperArm.{suffix}", HumanoidBones.Chest, new(0.24f * side, 0.26f, 0f), 0.03f, Down, 80f, 45f, Shape.Capsule(0.055f, 0.32f, new(0f, -0.15f, 0f)), Cloth: true),
         new($"LowerArm.{suffix}", $"UpperArm.{suffix}", new(0f, -0.3f, 0f), 0.02f, Down, 75f, 10f, Shape.Capsule(0.045f, 0.28f, new(0f, -0.13f, 0f)), Cloth: false),
         new($"Hand.{suffix}", $"LowerArm.{suffix}", new(0f, -0.26f, 0f), 0.01f, Down, 40f, 20f, Shape.Box(new(0.08f, 0.12f, 0.06f), new(0f, -0.06f, 0f)), Cloth: false),
     ];
 
-    private static BoneSpec[] Leg(string suffix, float side) =>
+    private static BoneEntry[] Leg(string suffix, float side) =>
     [
         new($"UpperLeg.{suffix}", HumanoidBones.Hips, new(0.11f * side, -0.06f, 0f), 0.1f, Down, 55f, 20f, Shape.Capsule(0.085f, 0.46f, new(0f, -0.21f, 0f)), Cloth: true),
         new($"LowerLeg.{suffix}", $"UpperLeg.{suffix}", new(0f, -0.43f, 0f), 0.045f, Down, 70f, 5f, Shape.Capsule(0.065f, 0.45f, new(0f, -0.21f, 0f)), Cloth: true),
@@ -217,7 +217,7 @@ public static class Humanoid
     ];
 
     /// <summary>One bone of the skeleton: where it sits, its share of the mass, its joint's limits and its shape.</summary>
-    internal sealed record BoneSpec(string Name, string? Parent, Vector3 Offset, float MassShare, Vector3 TwistAxis, float Swing, float Twist, Shape Shape, bool Cloth);
+    internal sealed record BoneEntry(string Name, string? Parent, Vector3 Offset, float MassShare, Vector3 TwistAxis, float Swing, float Twist, Shape Shape, bool Cloth);
 
     /// <summary>A bone's volume: drawn as a mesh and collided as the same primitive.</summary>
     internal abstract record Shape(Vector3 Center)

@@ -36,7 +36,7 @@ public sealed class ImpactRing : Component
             var u = (float)i / segments;
             positions[2 * i] = dir * inner;
             positions[(2 * i) + 1] = dir * outer;
-            normals[2 * i] = normals[(2 * i) + 1] = flat ? Vector3.UnitY : -Vector3.UnitZ;
+            normals[2 * i] = normals[(2 * i) + 1] = flat ? Rotations.WorldUp : -Vector3.UnitZ;
             uvs[2 * i] = new Vector2(u, 0f);
             uvs[(2 * i) + 1] = new Vector2(u, 1f);
         }

@@ -87,7 +87,7 @@ internal static class PoseClips
             clip.Add(path, ClipChannel.RotationZ, Smooth(times, Array.ConvertAll(keys, k => k.Pose[bone].Z), looping, length));
         }
 
-        var rest = Humanoid.Spec(HumanoidBones.Hips).Offset;
+        var rest = Humanoid.Entry(HumanoidBones.Hips).Offset;
         var hips = PathOf(HumanoidBones.Hips);
         clip.Add(hips, ClipChannel.PositionY, Smooth(times, Array.ConvertAll(keys, k => rest.Y + k.Pose.Rise), looping, length));
         clip.Add(hips, ClipChannel.PositionZ, Smooth(times, Array.ConvertAll(keys, k => rest.Z + k.Pose.Lunge), looping, length));

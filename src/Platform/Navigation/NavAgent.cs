@@ -206,7 +206,7 @@ public sealed class NavAgent : Component
     private Vector2 MakeWay(Vector2 from, Vector2 at)
     {
         var step = at - from;
-        var heading = step.LengthSquared() > 1e-12f ? Vector2.Normalize(step) : Vector2.UnitY;
+        var heading = step.LengthSquared() > 1e-12f ? Vector2.Normalize(step) : new Vector2(0f, 1f);
         foreach (var other in Agents.Value!)
         {
             if (other == this || !other.IsActiveAndEnabled)

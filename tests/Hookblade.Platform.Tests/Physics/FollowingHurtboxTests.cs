@@ -46,7 +46,7 @@ public sealed class FollowingHurtboxTests : IDisposable
         var nape = neck.Transform.TransformPoint(new Vector3(0f, 0f, -1f));
         Assert.True(scene.World.Raycast(nape + new Vector3(0f, 0f, -5f), Vector3.UnitZ, out var hit, 10f));
         Assert.Same(hurtbox.Collider.Object, hit.Object);
-        Assert.True(scene.World.Raycast(neck.Transform.Position + new Vector3(0f, 5f, 0.3f), -Vector3.UnitY, out hit, 10f, scene.World.Layers.Mask("Default")));
+        Assert.True(scene.World.Raycast(neck.Transform.Position + new Vector3(0f, 5f, 0.3f), -Rotations.WorldUp, out hit, 10f, scene.World.Layers.Mask("Default")));
         Assert.Same(neck, hit.Object);
         Assert.Empty(swung.Triggers);
 
