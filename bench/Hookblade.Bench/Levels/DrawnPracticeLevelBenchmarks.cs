@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Hookblade.Bench.Rendering;
 using Hookblade.Platform.Desktop;
 using Hookblade.Platform.Rendering;
 using Raylib_cs;
@@ -33,15 +34,11 @@ public class DrawnPracticeLevelBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        if (!VirtualDisplay.HasDisplay)
-        {
-            display = VirtualDisplay.Start();
-        }
+        display = BenchWindow.DisplayIfNone();
 
         level = new PracticeLevel(Level);
         level.AddTitans(5);
-        window = DesktopWindow.Open(level.Host.Engine);
-        Raylib.SetTargetFPS(0);
+        window = BenchWindow.OpenUnpaced(level.Host.Engine);
         level.Frame();
 
         // A snapshot of everything the level draws this frame, uploaded once for the bare loop.

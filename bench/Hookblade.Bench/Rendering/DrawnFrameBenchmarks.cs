@@ -24,14 +24,10 @@ public class DrawnFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        if (!VirtualDisplay.HasDisplay)
-        {
-            display = VirtualDisplay.Start();
-        }
+        display = BenchWindow.DisplayIfNone();
 
         host = new HeadlessHost();
-        window = DesktopWindow.Open(host.Engine);
-        Raylib.SetTargetFPS(0);
+        window = BenchWindow.OpenUnpaced(host.Engine);
         DrawnScene.Build(host.Engine);
 
         bareBox = Raylib.GenMeshCube(1f, 1f, 1f);

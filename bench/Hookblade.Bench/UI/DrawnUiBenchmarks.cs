@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Hookblade.Bench.Rendering;
 using Hookblade.Content;
 using Hookblade.Platform.Desktop;
 using Hookblade.Platform.Hosting;
@@ -25,14 +26,10 @@ public class DrawnUiBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        if (!VirtualDisplay.HasDisplay)
-        {
-            display = VirtualDisplay.Start();
-        }
+        display = BenchWindow.DisplayIfNone();
 
         host = new HeadlessHost();
-        window = DesktopWindow.Open(host.Engine);
-        Raylib.SetTargetFPS(0);
+        window = BenchWindow.OpenUnpaced(host.Engine);
         GameContent.Register(host.Engine);
         host.Engine.Scenes.Load(GameMain.sceneTutorialUI);
         host.Step(3);
