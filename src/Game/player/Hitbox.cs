@@ -17,11 +17,14 @@ public class Hitbox : Component, ICollisionListener
 
     public void OnCollisionBegan(Collision collision)
     {
-        if (collision.Collider.Object.Name == HurtboxName)
+        if (WantsCollisionWith(collision.Collider))
         {
             OnHitHurtbox?.Invoke(collision, Transform);
         }
     }
+
+    /// <summary>Only hurt boxes: a titan's bones touch the ground and each other every step, and those contacts are never built.</summary>
+    public bool WantsCollisionWith(Collider other) => other.Object.Name == HurtboxName;
 
     /// <summary>Log lines name a hit box by its object and its type.</summary>
     public override string ToString() => $"{Object.Name} ({nameof(Hitbox)})";

@@ -23,32 +23,41 @@ public partial class Titan
 
         private bool targetIsPlayer;
         private ProtectObjective? objective;
+        private Transform? target;
+        private Event[]? playerEvents;
+        private Event[]? objectiveEvents;
 
         public override void Start()
         {
             base.Start();
-            var target = attackTarget ?? throw new InvalidOperationException($"The attack of '{titan.Object.Name}' has no target.");
+            target = attackTarget ?? throw new InvalidOperationException($"The attack of '{titan.Object.Name}' has no target.");
             objective = target.Object.GetComponentInChildren<ProtectObjective>();
             titan.Agent.IsStopped = true;
             targetIsPlayer = target.Object.GetComponent<PlayerController>() is not null;
-            if (targetIsPlayer)
+
+            // Built once per titan and rearmed on every attack, so attacking allocates no events.
+            var chosen = targetIsPlayer
+                ? playerEvents ??= [
+                    new Event(BeginPlayerAttack, 0f),
+                    new Event(() => SetAttackHitboxes(true), HitboxesOnAt),
+                    new Event(HitGround, GroundHitAt),
+                    new Event(() => SetAttackHitboxes(false), HitboxesOffAt)]
+                : objectiveEvents ??= [
+                    new Event(() => titan.setAnim(AttackTrigger), 0f),
+                    new Event(BreakPart, PartBreaksAt)];
+            events.Clear();
+            foreach (var e in chosen)
             {
-                events.Add(new Event(() => BeginPlayerAttack(target), 0f));
-                events.Add(new Event(() => SetAttackHitboxes(true), HitboxesOnAt));
-                events.Add(new Event(HitGround, GroundHitAt));
-                events.Add(new Event(() => SetAttackHitboxes(false), HitboxesOffAt));
-            }
-            else
-            {
-                events.Add(new Event(() => titan.setAnim(AttackTrigger), 0f));
-                events.Add(new Event(BreakPart, PartBreaksAt));
+                e.Executed = false;
+                events.Add(e);
             }
         }
 
         public override bool Ended() => Now > startTime + (targetIsPlayer ? PlayerAttackSeconds : ObjectiveAttackSeconds);
 
-        private void BeginPlayerAttack(Transform player)
+        private void BeginPlayerAttack()
         {
+            var player = target!;
             var body = titan.Transform;
             var turnRate = titan.Behaviour.attackLookAtPlayerSpeed;
             _ = new Looper(TurnSeconds, _ =>

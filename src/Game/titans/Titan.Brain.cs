@@ -8,7 +8,8 @@ public partial class Titan
     private const float ChaseIdleFactor = 0.7f;
     private const float TowerIdleFactor = 1.5f;
 
-    private static readonly NamedLine tickLine = new("Behaviour Tick");
+    // One per titan: shared, it would be built again whenever another titan ticked.
+    private readonly NamedLine tickLine = new("Behaviour Tick");
 
     /// <summary>The level's objective.</summary>
     public ProtectObjective? tower => ProtectObjective.instance;

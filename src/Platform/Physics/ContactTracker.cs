@@ -23,6 +23,9 @@ internal sealed class ContactTracker
     private readonly List<Arbiter> arbiters = [];
     private readonly List<(Collider Owner, RigidBodyShape Shape)> candidates = [];
     private readonly List<PendingContact> pending = [];
+
+    // The points of every pending contact, as its first collider sees them; arrays are made only for a Collision someone wants.
+    private readonly List<ContactPoint> points = [];
     private readonly List<Component> listeners = [];
     private HashSet<(long, long)> touching = [];
     private HashSet<(long, long)> touchedBefore = [];
@@ -80,34 +83,24 @@ internal sealed class ContactTracker
             }
 
             var (a, b) = c1.Link.Body == arbiter.Body1 ? (c1, c2) : (c2, c1);
-            var points = ReadContacts(ref data, arbiter.Body1);
-            if (points.Length == 0 && ProbeShapes(a, b, out var probe))
+            var first = points.Count;
+            ReadContacts(ref data, arbiter.Body1);
+            if (points.Count == first && ProbeShapes(a, b, out var probe))
             {
-                points = [probe];
+                points.Add(probe);
             }
 
-            if (points.Length > 0)
+            if (points.Count > first)
             {
-                pending.Add(new PendingContact(a, b, false, points));
+                pending.Add(new PendingContact(a, b, false, first, points.Count - first));
             }
         }
 
         arbiters.Clear();
     }
 
-    private static ContactPoint[] ReadContacts(ref ContactData data, RigidBody body1)
+    private void ReadContacts(ref ContactData data, RigidBody body1)
     {
-        var count = 0;
-        for (var i = 0; i < 4; i++)
-        {
-            if ((data.UsageMask & (ContactData.MaskContact0 << i)) != 0)
-            {
-                count++;
-            }
-        }
-
-        var points = new ContactPoint[count];
-        var at = 0;
         for (var i = 0; i < 4; i++)
         {
             if ((data.UsageMask & (ContactData.MaskContact0 << i)) == 0)
@@ -119,10 +112,8 @@ internal sealed class ContactTracker
             Vector3 point = body1.Position + c.RelativePosition1;
 
             // The engine's normal runs from body 1 to body 2; body 1's side is pushed back along it.
-            points[at++] = new ContactPoint(point, -(Vector3)c.Normal);
+            points.Add(new ContactPoint(point, -(Vector3)c.Normal));
         }
-
-        return points;
     }
 
     private static ref ContactData.Contact ContactAt(ref ContactData data, int index)
@@ -197,7 +188,8 @@ internal sealed class ContactTracker
         if (Touch(shape, other, out var contact))
         {
             touching.Add(key);
-            pending.Add(new PendingContact(r, c, trigger, [contact]));
+            pending.Add(new PendingContact(r, c, trigger, points.Count, 1));
+            points.Add(contact);
         }
     }
 
@@ -223,25 +215,20 @@ internal sealed class ContactTracker
         // Listeners may start new contacts, destroy objects or step nothing; take the list as it stands.
         for (var i = 0; i < pending.Count; i++)
         {
-            var (a, b, trigger, points) = pending[i];
-            if (trigger)
+            var contact = pending[i];
+            if (contact.Trigger)
             {
-                DeliverTrigger(a, b);
-                DeliverTrigger(b, a);
+                DeliverTrigger(contact.A, contact.B);
+                DeliverTrigger(contact.B, contact.A);
                 continue;
             }
 
-            var flipped = new ContactPoint[points.Length];
-            for (var k = 0; k < points.Length; k++)
-            {
-                flipped[k] = points[k] with { Normal = -points[k].Normal };
-            }
-
-            DeliverCollision(new Collision(a, b, points));
-            DeliverCollision(new Collision(b, a, flipped));
+            DeliverCollision(contact, flipped: false);
+            DeliverCollision(contact, flipped: true);
         }
 
         pending.Clear();
+        points.Clear();
     }
 
     private void DeliverTrigger(Collider self, Collider other)
@@ -263,23 +250,40 @@ internal sealed class ContactTracker
         listeners.Clear();
     }
 
-    private void DeliverCollision(Collision collision)
+    /// <summary>Reports the contact to the listeners of its first collider, or of its second when <paramref name="flipped"/>.</summary>
+    private void DeliverCollision(PendingContact contact, bool flipped)
     {
-        if (collision.ThisCollider.IsDestroyed || collision.Collider.IsDestroyed)
+        var (self, other) = flipped ? (contact.B, contact.A) : (contact.A, contact.B);
+        if (self.IsDestroyed || other.IsDestroyed)
         {
             return;
         }
 
-        GatherListeners(collision.ThisCollider);
+        GatherListeners(self);
+        Collision? collision = null;
         foreach (var c in listeners)
         {
-            if (c is ICollisionListener l && c.IsActiveAndEnabled)
+            if (c is ICollisionListener l && c.IsActiveAndEnabled && l.WantsCollisionWith(other))
             {
+                collision ??= new Collision(self, other, PointsOf(contact, flipped));
                 l.OnCollisionBegan(collision);
             }
         }
 
         listeners.Clear();
+    }
+
+    /// <summary>The contact's points as the receiver sees them: the second collider's normals point the other way.</summary>
+    private ContactPoint[] PointsOf(PendingContact contact, bool flipped)
+    {
+        var copy = new ContactPoint[contact.Count];
+        for (var k = 0; k < copy.Length; k++)
+        {
+            var p = points[contact.First + k];
+            copy[k] = flipped ? p with { Normal = -p.Normal } : p;
+        }
+
+        return copy;
     }
 
     /// <summary>Components on the collider's object, and on its body's object when that is a parent.</summary>

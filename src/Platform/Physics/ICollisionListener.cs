@@ -4,4 +4,10 @@ namespace Hookblade.Platform.Physics;
 public interface ICollisionListener
 {
     void OnCollisionBegan(Collision collision);
+
+    /// <summary>
+    /// Whether a contact with <paramref name="other"/> concerns this listener. Contacts no listener wants are never
+    /// built, so a listener that cares about few of its contacts should say which.
+    /// </summary>
+    bool WantsCollisionWith(Collider other) => true;
 }

@@ -12,11 +12,16 @@ internal sealed class ContactRecorder : Component, ICollisionListener, ITriggerL
 
     public Action<Collision>? OnCollision { get; set; }
 
+    /// <summary>The colliders it hears contacts with; every one when unset.</summary>
+    public Func<Collider, bool>? Wants { get; set; }
+
     public void OnCollisionBegan(Collision collision)
     {
         Collisions.Add(collision);
         OnCollision?.Invoke(collision);
     }
+
+    public bool WantsCollisionWith(Collider other) => Wants?.Invoke(other) ?? true;
 
     public void OnTriggerEntered(Collider other) => Triggers.Add(other);
 }

@@ -68,6 +68,31 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void A_listener_hears_only_the_contacts_it_wants_and_its_neighbours_still_hear_theirs()
+    {
+        var (hit, _) = scene.BodyBox("Sword", new Vector3(-6f, 0f, 0f), Vector3.One, kinematic: true, "Hitbox");
+        var hurt = scene.Box("Hurtbox", new Vector3(-2f, 0f, 0f), Vector3.One, "Hurtbox");
+        var wall = scene.Box("Wall", new Vector3(2f, 0f, 0f), Vector3.One, "Hurtbox");
+        var picky = hit.Object.AddComponent<ContactRecorder>();
+        picky.Wants = other => other == hurt;
+        var all = hit.Object.AddComponent<ContactRecorder>();
+        var wallLog = wall.Object.AddComponent<ContactRecorder>();
+        wallLog.Wants = _ => false;
+        scene.Step();
+
+        hit.Transform.Position = new Vector3(-2f, 0f, 0f);
+        scene.Step();
+        hit.Transform.Position = new Vector3(1.4f, 0f, 0f);
+        scene.Step();
+
+        Assert.Same(hurt, Assert.Single(picky.Collisions).Collider);
+        Assert.Equal([hurt, wall], all.Collisions.Select(c => c.Collider));
+        Assert.Same(picky.Collisions[0], all.Collisions[0]);
+        Assert.True(all.Collisions[1].GetContact(0).Normal.X < -0.9f, $"sword normal {all.Collisions[1].GetContact(0).Normal}");
+        Assert.Empty(wallLog.Collisions);
+    }
+
+    [Fact]
     public void A_falling_body_reports_landing_with_normals_from_each_side()
     {
         var ground = scene.Ground();
