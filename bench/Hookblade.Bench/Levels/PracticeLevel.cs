@@ -12,16 +12,13 @@ internal sealed class PracticeLevel : IDisposable
     /// <param name="level">The level number played, 1 for the first.</param>
     public PracticeLevel(int level = 1)
     {
-        Host.Engine.Input.Source = Input;
-        GameContent.Register(Host.Engine);
-        GameMain.Instance.currentLevel = level;
-        Host.Engine.Scenes.Load(GameMain.sceneLevel);
+        Host = Requested(level, Input);
         Host.Step(120);
         Player = PlayerController.Instance;
         Rig = Player.cameraController!;
     }
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; }
 
     public ScriptedInput Input { get; } = new();
 
@@ -59,6 +56,17 @@ internal sealed class PracticeLevel : IDisposable
             var at = new Vector3(MathF.Sin(angle) * radius, 0f, 5f + (MathF.Cos(angle) * radius));
             Host.Engine.Clone(kinds[i % kinds.Count].Template, at, Rotations.FromEuler(0f, (angle * Rotations.Rad2Deg) + 180f, 0f));
         }
+    }
+
+    /// <summary>A fresh run, its content registered, whose next frame loads the level's scene.</summary>
+    public static HeadlessHost Requested(int level, IInputSource input)
+    {
+        var host = new HeadlessHost();
+        host.Engine.Input.Source = input;
+        GameContent.Register(host.Engine);
+        GameMain.Instance.currentLevel = level;
+        host.Engine.Scenes.Load(GameMain.sceneLevel);
+        return host;
     }
 
     public void Dispose() => Host.Dispose();
