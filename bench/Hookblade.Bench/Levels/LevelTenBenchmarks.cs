@@ -1,7 +1,7 @@
+using BenchmarkDotNet.Attributes;
 using Hookblade.Platform;
 using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Input;
-using BenchmarkDotNet.Attributes;
 
 namespace Hookblade.Bench.Levels;
 
