@@ -14,12 +14,14 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
+        uniform vec3 viewPosition;
+        out vec3 fragFromEye;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            // The offset from the eye is affine in the vertex, so interpolating it is exact and spares each fragment a subtraction.
+            fragFromEye = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPosition;
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -28,7 +30,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     private const string FragmentSource = """
         #version 330
-        in vec3 fragPosition;
+        in vec3 fragFromEye;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         uniform sampler2D texture0;
@@ -39,7 +41,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
-        uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         out vec4 finalColor;
@@ -53,10 +54,12 @@ internal sealed unsafe class LitShader : IDisposable
                 color = albedo.rgb * (ambientColor + lightColor * diffuse);
             }
             color += emission;
-            float distance = length(fragPosition - viewPosition);
-            float span = max(fogParams.y - fogParams.x, 0.0001);
-            float fog = fogParams.z * clamp((distance - fogParams.x) / span, 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, fog), albedo.a);
+            if (fogParams.z > 0.0)
+            {
+                color = mix(color, fogColor, clamp((length(fragFromEye) - fogParams.x) * fogParams.y, 0.0, 1.0));
+            }
+
+            finalColor = vec4(color, albedo.a);
         }
         """;
 
@@ -102,6 +105,7 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>The material every mesh is drawn with; its colour and texture are set per draw.</summary>
     public Material Material { get; }
 
+    /// <param name="fog">The fog's start and end distances, and 1 when it is on or 0 when off.</param>
     public void SetScene(Vector3 light, Vector3 lightRgb, Vector3 ambient, Vector3 eye, Vector3 fogRgb, Vector3 fog)
     {
         Set(lightDirection, light);
@@ -109,7 +113,9 @@ internal sealed unsafe class LitShader : IDisposable
         Set(ambientColor, ambient);
         Set(viewPosition, eye);
         Set(fogColor, fogRgb);
-        Set(fogParams, fog);
+
+        // The shader multiplies by one over the span rather than dividing in every fragment.
+        Set(fogParams, fog with { Y = 1f / MathF.Max(fog.Y - fog.X, 0.0001f) });
     }
 
     public void SetSurface(Raylib_cs.Color color, Texture2D texture, Vector3 glow, Vector2 offset, bool isLit)

@@ -39,11 +39,7 @@ internal sealed class SceneDrawer
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
         Rlgl.DisableBackfaceCulling();
 
-        var light = world.Light;
-        var direction = light?.Direction ?? RenderWorld.DefaultLightDirection;
-        var lightColor = light is null ? Vector3.One : Rgb(light.Color) * light.Intensity;
-        var fog = world.Fog;
-        shader.SetScene(Vector3.Normalize(direction), lightColor, Rgb(world.AmbientColor), eye, Rgb(fog.Color), new Vector3(fog.StartDistance, fog.EndDistance, fog.Enabled ? 1f : 0f));
+        SetScene(shader, world, eye);
 
         // Opaque surfaces first, so that see-through ones blend over them.
         DrawRenderers(world, transparent: false);
@@ -53,6 +49,23 @@ internal sealed class SceneDrawer
         Raylib.EndMode3D();
         Rlgl.DisableBackfaceCulling();
     }
+
+    /// <summary>The world's light, ambient and fog, seen from <paramref name="eye"/>, into the shader.</summary>
+    internal static void SetScene(LitShader shader, RenderWorld world, Vector3 eye)
+    {
+        var light = world.Light;
+        var direction = light?.Direction ?? RenderWorld.DefaultLightDirection;
+        var lightColor = light is null ? Vector3.One : Rgb(light.Color) * light.Intensity;
+        var fog = world.Fog;
+        shader.SetScene(Vector3.Normalize(direction), lightColor, Rgb(world.AmbientColor), eye, Rgb(fog.Color), new Vector3(fog.StartDistance, fog.EndDistance, fog.Enabled ? 1f : 0f));
+    }
+
+    /// <summary>A material's colour, texture, glow, offset and lighting into the shader, for the draws that follow.</summary>
+    internal static void SetSurface(LitShader shader, GpuCache cache, Rendering.Material material) =>
+        shader.SetSurface(ToRaylib(material.Color), cache.Get(material.MainTexture), Rgb(material.Emission), material.MainTextureOffset, material.Lit);
+
+    /// <summary>Whether the drawer draws the material in its see-through pass, after every opaque one.</summary>
+    internal static bool IsTransparent(Rendering.Material material) => material.Color.A < 0.999f;
 
     internal static RlColor ToRaylib(Platform.Color c) => new(GpuCache.ToByte(c.R), GpuCache.ToByte(c.G), GpuCache.ToByte(c.B), GpuCache.ToByte(c.A));
 
@@ -104,12 +117,12 @@ internal sealed class SceneDrawer
         {
             var renderer = renderers[r];
             var material = renderer.DrawnMaterial;
-            if (material is null || !renderer.IsActiveAndEnabled || (material.Color.A < 0.999f) != transparent)
+            if (material is null || !renderer.IsActiveAndEnabled || IsTransparent(material) != transparent)
             {
                 continue;
             }
 
-            shader.SetSurface(ToRaylib(material.Color), cache.Get(material.MainTexture), Rgb(material.Emission), material.MainTextureOffset, material.Lit);
+            SetSurface(shader, cache, material);
             renderer.ForEachPart(ref state, DrawPart);
         }
     }

@@ -5,6 +5,7 @@ using Hookblade.Platform.Desktop;
 using Hookblade.Platform.Rendering;
 using Raylib_cs;
 using Camera = Hookblade.Platform.Rendering.Camera;
+using Material = Hookblade.Platform.Rendering.Material;
 using Mesh = Hookblade.Platform.Rendering.Mesh;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
@@ -14,7 +15,9 @@ namespace Hookblade.Bench.Levels;
 /// <summary>
 /// A drawn frame of a level with five titans or more (level 1 with three added, level 10 with its own six; runner running,
 /// rig following) against a bare Raylib loop that draws the same uploaded meshes at the same places from the same view,
-/// in the same window, unpaced.
+/// in the same order (opaque, then see-through), in the same window, unpaced: with Raylib's default material, and with
+/// the game's lit shader given the same light, fog and surfaces, so the same picture, which leaves the engine's own
+/// cost (its frame's game work, the drawer's walk) as the difference.
 /// </summary>
 [MemoryDiagnoser]
 public class DrawnPracticeLevelBenchmarks
@@ -25,7 +28,7 @@ public class DrawnPracticeLevelBenchmarks
     private GpuCache cache = null!;
     private RlMaterial bareMaterial;
     private LitShader litShader = null!;
-    private (RlMesh Mesh, Matrix4x4 World)[] parts = [];
+    private (RlMesh Mesh, Matrix4x4 World, Material Material)[] parts = [];
     private Camera3D view;
 
     [Params(1, 10)]
@@ -43,14 +46,17 @@ public class DrawnPracticeLevelBenchmarks
 
         // A snapshot of everything the level draws this frame, uploaded once for the bare loop.
         cache = new GpuCache();
-        var list = new List<(RlMesh, Matrix4x4)>();
-        foreach (var renderer in level.Host.Engine.Rendering.Renderers)
+        var list = new List<(RlMesh, Matrix4x4, Material)>();
+        foreach (var transparent in new[] { false, true })
         {
-            if (renderer.IsActiveAndEnabled)
+            foreach (var renderer in level.Host.Engine.Rendering.Renderers)
             {
-                var state = (Cache: cache, List: list);
-                renderer.ForEachPart(ref state, static (ref (GpuCache Cache, List<(RlMesh, Matrix4x4)> List) s, Mesh mesh, in Matrix4x4 world) =>
-                    s.List.Add((s.Cache.Get(mesh), Matrix4x4.Transpose(world))));
+                if (renderer.IsActiveAndEnabled && renderer.DrawnMaterial is { } material && SceneDrawer.IsTransparent(material) == transparent)
+                {
+                    var state = (Cache: cache, List: list, Material: material);
+                    renderer.ForEachPart(ref state, static (ref (GpuCache Cache, List<(RlMesh, Matrix4x4, Material)> List, Material Material) s, Mesh mesh, in Matrix4x4 world) =>
+                        s.List.Add((s.Cache.Get(mesh), Matrix4x4.Transpose(world), s.Material)));
+                }
             }
         }
 
@@ -59,7 +65,7 @@ public class DrawnPracticeLevelBenchmarks
         view = View(camera);
         bareMaterial = Raylib.LoadMaterialDefault();
         litShader = new LitShader();
-        BareRaylibFrame();
+        DrawBare(lit: false);
     }
 
     [GlobalCleanup]
@@ -73,10 +79,10 @@ public class DrawnPracticeLevelBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public void BareRaylibFrame() => DrawBare(bareMaterial);
+    public void BareRaylibFrame() => DrawBare(lit: false);
 
     [Benchmark]
-    public void BareRaylibFrameWithLitShader() => DrawBare(litShader.Material);
+    public void BareRaylibFrameWithLitShader() => DrawBare(lit: true);
 
     [Benchmark]
     public void EngineFrame() => level.Frame();
@@ -87,14 +93,24 @@ public class DrawnPracticeLevelBenchmarks
         return new Camera3D(t.Position, t.Position + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
     }
 
-    private void DrawBare(RlMaterial material)
+    private void DrawBare(bool lit)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);
         Raylib.BeginMode3D(view);
-        foreach (var (mesh, world) in parts)
+        if (lit)
         {
-            Raylib.DrawMesh(mesh, material, world);
+            SceneDrawer.SetScene(litShader, level.Host.Engine.Rendering, view.Position);
+        }
+
+        foreach (var (mesh, world, material) in parts)
+        {
+            if (lit)
+            {
+                SceneDrawer.SetSurface(litShader, cache, material);
+            }
+
+            Raylib.DrawMesh(mesh, lit ? litShader.Material : bareMaterial, world);
         }
 
         Raylib.EndMode3D();
