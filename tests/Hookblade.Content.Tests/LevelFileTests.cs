@@ -18,6 +18,7 @@ public sealed class LevelFileTests
           "objective": { "position": [0, 0, 5] },
           "titans": [{ "kind": "walker", "scale": 1, "position": [-10, 0, -10], "yaw": 0 }],
           "prompts": [{ "position": [4, 2, 0], "disappearDistance": 3.5 }],
+          "trees": [{ "position": [-15, 0, 15], "height": 8 }, { "position": [14, 2, 14], "height": 6 }],
           "ground": [
             { "size": [40, 1, 40], "position": [0, -0.5, 0], "key": "ground" },
             { "size": [10, 2, 10], "position": [12, 1, 12], "key": "cliff" }
@@ -50,7 +51,7 @@ public sealed class LevelFileTests
         },
         {
             "member of a later format", Broken("\"objective\"", "\"palette\": \"dusk\", \"objective\""),
-            "palette: expected one of \"start\", \"ground\", \"blocks\", \"objective\", \"titans\", \"prompts\", \"palettes\", got the unknown member \"palette\""
+            "palette: expected one of \"start\", \"ground\", \"blocks\", \"objective\", \"titans\", \"prompts\", \"trees\", \"palettes\", got the unknown member \"palette\""
         },
         { "missing required member", Broken(", \"yaw\": 90", ""), "start.yaw: expected a number, got nothing" },
         { "missing start point", Broken("\"start\": { \"position\": [0, 1, -5], \"yaw\": 90 },", ""), "start: expected an object, got nothing" },
@@ -87,6 +88,16 @@ public sealed class LevelFileTests
         { "non-finite prompt distance", Broken("\"disappearDistance\": 3.5", "\"disappearDistance\": 1e39"), "prompts[0].disappearDistance: expected a finite number, got Infinity" },
         { "prompt without a distance", Broken(", \"disappearDistance\": 3.5", ""), "prompts[0].disappearDistance: expected a number, got nothing" },
         { "non-finite prompt position", Broken("[4, 2, 0]", "[4, -1e39, 0]"), "prompts[0].position: expected finite numbers, got [4, -Infinity, 0]" },
+        { "unknown tree member", Broken("\"height\": 8 }", "\"height\": 8, \"kind\": \"oak\" }"), "trees[0].kind: expected one of \"position\", \"height\", got the unknown member \"kind\"" },
+        { "tree without a height", Broken(", \"height\": 6", ""), "trees[1].height: expected a number, got nothing" },
+        { "tree too short", Broken("\"height\": 8", "\"height\": 1.5"), "trees[0].height: expected a height from 2 to 40, got 1.5" },
+        { "tree too tall", Broken("\"height\": 8", "\"height\": 41"), "trees[0].height: expected a height from 2 to 40, got 41" },
+        { "non-finite tree height", Broken("\"height\": 8", "\"height\": 1e39"), "trees[0].height: expected a finite number, got Infinity" },
+        {
+            "tree inside a terrace", Broken("[14, 2, 14]", "[14, 1, 14]"),
+            "trees[1].position: expected a point on or above the ground, got [14, 1, 14], inside ground[1] whose top is at 2"
+        },
+        { "tree over nothing", Broken("[-15, 0, 15]", "[-25, 0, 15]"), "trees[0].position: expected a point on or above the ground, got [-25, 0, 15], with no ground under it" },
         {
             "hookable block out of hook range", Broken("[5, 5, 0]", "[5, 125, 0]"),
             "blocks[0]: expected a hookable block within 100 units of the ground, got one 118.2 units away"
