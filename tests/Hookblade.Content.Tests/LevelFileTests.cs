@@ -1,11 +1,13 @@
 using System.Numerics;
 using Hookblade.Content;
 using Hookblade.Content.LevelFiles;
+using Hookblade.Content.Rigs;
 using Hookblade.Platform;
 using Hookblade.Platform.ContentFiles;
 using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Physics;
 using Hookblade.Platform.Rendering;
+using Hookblade.Platform.Scenes;
 
 namespace Hookblade.ContentTests;
 
@@ -218,6 +220,67 @@ public sealed class LevelFileTests
         var rockLine = snowFile.Split('\n').Single(l => l.Contains("\"key\": \"rock\"", StringComparison.Ordinal));
         using var broken = new ContentFixture().ShippedTitanKinds().ShippedPalettes().Write("palettes/snow.json", snowFile.Replace(rockLine, "", StringComparison.Ordinal)).Write("levels/level01.json", snowOnly);
         Assert.Equal("levels/level01.json: blocks[2].key: expected a colour key that palettes/snow.json gives, got \"rock\", which it lacks", BootFails(broken).Message);
+    }
+
+    [Fact]
+    public void A_loaded_level_dresses_its_tower_titans_and_trees_from_its_palette_and_leaves_fixed_looks_alone()
+    {
+        var file = Broken("\"objective\"", "\"palettes\": [\"meadow\"], \"objective\"")
+            .Replace("\"titans\": [", "\"titans\": [{ \"kind\": \"hunter\", \"scale\": 0.8, \"position\": [10, 0, -12], \"yaw\": 0 }, ", StringComparison.Ordinal);
+        using var content = new ContentFixture().ShippedTitanKinds().ShippedPalettes().Write("levels/level01.json", file);
+        using var host = new HeadlessHost();
+        GameContent.Register(host.Engine, content.Root);
+        host.Engine.Scenes.Load(GameMain.sceneLevel);
+        host.Step(3);
+
+        var level = Game.instance!.levelInstance!;
+        var meadow = level.GetComponent<LevelSkin>()!.palette!;
+        Material[] Of(string key) => meadow.materials.Single(c => c.key == key).materials;
+        Material? Drawn(Transform at) => at.Object.GetComponent<Renderer>()!.DrawnMaterial;
+        var renderers = new List<Renderer>();
+
+        // The tower: one stone for every stone piece, trim and roof of their own keys, door and windows as built.
+        var tower = level.Transform.Find(LevelTemplates.TowerName)!;
+        tower.Object.GetComponentsInChildren(renderers);
+        var stone = Drawn(tower.Find("Tower Plinth")!);
+        Assert.Contains(stone, Of(TowerBuilder.StoneKey));
+        Assert.All(renderers.Where(r => r.Object.Name is "Tower Lower Wall" or "Tower Upper Wall" or "Merlon"), r => Assert.Same(stone, r.DrawnMaterial));
+        Assert.All(renderers.Where(r => r.Object.Name is "Step" or "Band" or "Slab"), r => Assert.Contains(r.DrawnMaterial, Of(TowerBuilder.TrimKey)));
+        Assert.Contains(Drawn(tower.Find("Tower Spire")!.Find("Roof")!), Of(TowerBuilder.RoofKey));
+        Assert.All(renderers.Where(r => r.Object.Name is "Door" or "Window"), r => Assert.StartsWith("Tower ", r.DrawnMaterial!.Name, StringComparison.Ordinal));
+
+        // Titans by their kind's key; the weak spot's marker keeps its glow.
+        var titans = new List<Titan>();
+        level.GetComponentsInChildren(titans);
+        Assert.Equal(2, titans.Count);
+        foreach (var titan in titans)
+        {
+            var kind = titan.Object.Name.Contains("hunter", StringComparison.Ordinal) ? "hunter" : "walker";
+            Assert.Contains(titan.meshTitan!.DrawnMaterial, Of(TitanRigBuilder.SkinKey(kind)));
+            renderers.Clear();
+            titan.Object.GetComponentInChildren<TargetIndicator>()!.Object.GetComponentsInChildren(renderers, includeInactive: true);
+            Assert.NotEmpty(renderers);
+            Assert.All(renderers, r => Assert.DoesNotContain(meadow.materials, c => c.materials.Contains(r.DrawnMaterial)));
+        }
+
+        // A titan's death fade recolours its own copy: the palette's material, shared by the titans of its key, stays put.
+        var skin = titans[0].meshTitan!;
+        var shared = skin.DrawnMaterial!;
+        var before = shared.GetColor(Material.ColorProperty);
+        skin.Material!.SetColor(Material.ColorProperty, Color.Black);
+        Assert.Equal(before, shared.GetColor(Material.ColorProperty));
+
+        // Trees: the foliage of one draw, the trunk in bark, grown to the file's height.
+        var trees = level.Transform.Find(LevelTemplates.TreesName)!;
+        Assert.Equal(2, trees.ChildCount);
+        var tree = trees.Find("trees[0]")!;
+        Assert.Equal(new Vector3(-15f, 0f, 15f), tree.Position);
+        Assert.Equal(8f / TreeBuilder.Height, tree.LocalScale.Y, 5);
+        var foliage = Drawn(tree.Find("Foliage 0")!);
+        Assert.Contains(foliage, Of(TreeBuilder.FoliageKey));
+        Assert.Same(foliage, Drawn(tree.Find("Foliage 2")!));
+        Assert.Contains(Drawn(tree.Find(TreeBuilder.TrunkName)!), Of(TreeBuilder.BarkKey));
+        Assert.Empty(host.Log.Errors);
     }
 
     private sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
