@@ -1,0 +1,151 @@
+using System.Numerics;
+using Hookblade.Platform.Audio;
+using Hookblade.Platform.Desktop;
+using Hookblade.Platform.Hosting;
+using Hookblade.Platform.Scenes;
+
+namespace Hookblade.Window.Tests;
+
+/// <summary>Sound through the game's own path (audio source, engine mixing, the desktop device) into a null sink, recorded from its monitor.</summary>
+public sealed class RealSoundTests
+{
+    private const float ToneHz = 440f;
+
+    private static AudioClip Tone(float seconds, float amplitude = 0.8f)
+    {
+        var samples = new float[(int)(seconds * SoundServer.Rate)];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] = amplitude * MathF.Sin(2f * MathF.PI * ToneHz * i / SoundServer.Rate);
+        }
+
+        return new AudioClip("test tone", samples, SoundServer.Rate);
+    }
+
+    /// <summary>Steps the engine in real time, as the window's loop does.</summary>
+    private static void PlayFor(HeadlessHost host, float seconds)
+    {
+        var frames = (int)(seconds / host.FrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            host.Step();
+            Thread.Sleep((int)(host.FrameTime * 1000));
+        }
+    }
+
+    /// <summary>Records what an audio source plays, through a desktop device on a fresh server.</summary>
+    private static (Channel Left, Channel Right) Record(Action<AudioSource> setUp, Vector3 position)
+    {
+        using var server = SoundServer.Start();
+        using var host = new HeadlessHost();
+        using var device = new RaylibAudioDevice(host.Engine.Log);
+        Assert.True(device.IsReady, "the audio device did not open on the test's sound server: " + string.Join(" | ", host.Log.Lines));
+        host.Engine.Audio.UseDevice(device);
+        new SceneObject("ears").AddComponent<AudioListener>();
+        var obj = new SceneObject("speaker");
+        obj.Transform.Position = position;
+        var source = obj.AddComponent<AudioSource>();
+        source.Clip = Tone(0.6f);
+        setUp(source);
+
+        using var recording = server.Record();
+        recording.WaitUntilFlowing();
+        source.Play();
+        PlayFor(host, 1.2f);
+        host.Engine.Audio.UseDevice(null);
+        var samples = recording.Stop();
+        Assert.Empty(host.Log.Lines);
+        return (Channel.Of(samples, 0), Channel.Of(samples, 1));
+    }
+
+    [SoundFact]
+    public void A_tone_played_by_a_source_arrives_at_the_sink_loud_enough_unclipped_and_at_its_pitch()
+    {
+        var (left, right) = Record(s => s.Volume = 0.5f, Vector3.Zero);
+
+        foreach (var channel in new[] { left, right })
+        {
+            Assert.True(channel.Rms > 0.05f, $"too quiet: RMS {channel.Rms}");
+            Assert.True(channel.Peak < 0.99f, $"clipped: peak {channel.Peak}");
+            Assert.InRange(channel.Frequency, ToneHz * 0.95f, ToneHz * 1.05f);
+            Assert.InRange(channel.Seconds, 0.45f, 0.75f);
+        }
+
+        // Centred: the two sides within a few per cent of each other.
+        Assert.InRange(left.Rms / right.Rms, 0.9f, 1.1f);
+    }
+
+    [SoundFact]
+    public void A_spatial_source_to_the_listeners_right_is_louder_on_the_right()
+    {
+        var (left, right) = Record(
+            s =>
+            {
+                s.Spatial = true;
+                s.MinDistance = 2f;
+                s.MaxDistance = 20f;
+            },
+            new Vector3(6f, 0f, 0f));
+
+        Assert.True(right.Rms > 0.05f, $"too quiet: RMS {right.Rms}");
+        Assert.True(right.Rms > 2f * left.Rms, $"not panned right: left RMS {left.Rms}, right RMS {right.Rms}");
+    }
+
+    [SoundFact]
+    public void Without_a_sound_server_the_device_is_one_log_line_and_silence()
+    {
+        using var missing = SoundServer.Missing();
+        using var host = new HeadlessHost();
+        using (var device = new RaylibAudioDevice(host.Engine.Log))
+        {
+            Assert.False(device.IsReady);
+            host.Engine.Audio.UseDevice(device);
+            var source = new SceneObject("speaker").AddComponent<AudioSource>();
+            source.PlayOneShot(Tone(0.1f));
+            host.Step(10);
+            host.Engine.Audio.UseDevice(null);
+        }
+
+        var line = Assert.Single(host.Log.Entries);
+        Assert.Contains("silent", line.Text);
+    }
+
+    /// <summary>One side of a recording, measured over the stretch where the tone sounds.</summary>
+    private readonly record struct Channel(float Rms, float Peak, float Frequency, float Seconds)
+    {
+        public static Channel Of(short[] interleaved, int side)
+        {
+            var samples = new float[interleaved.Length / 2];
+            for (var i = 0; i < samples.Length; i++)
+            {
+                samples[i] = interleaved[(2 * i) + side] / 32768f;
+            }
+
+            // Where it sounds: from the first to the last sample above a noise floor.
+            const float floor = 0.01f;
+            var first = Array.FindIndex(samples, s => MathF.Abs(s) > floor);
+            var last = Array.FindLastIndex(samples, s => MathF.Abs(s) > floor);
+            if (first < 0)
+            {
+                return default;
+            }
+
+            var sound = samples.AsSpan(first, last - first + 1);
+            double squares = 0;
+            var peak = 0f;
+            var crossings = 0;
+            for (var i = 0; i < sound.Length; i++)
+            {
+                squares += sound[i] * sound[i];
+                peak = MathF.Max(peak, MathF.Abs(sound[i]));
+                if (i > 0 && (sound[i - 1] < 0f) != (sound[i] < 0f))
+                {
+                    crossings++;
+                }
+            }
+
+            var seconds = (float)sound.Length / SoundServer.Rate;
+            return new Channel((float)Math.Sqrt(squares / sound.Length), peak, crossings / 2f / seconds, seconds);
+        }
+    }
+}
