@@ -33,8 +33,11 @@ public sealed class RealSoundTests
         }
     }
 
-    /// <summary>Records what an audio source plays, through a desktop device on a fresh server.</summary>
-    private static (Channel Left, Channel Right) Record(Action<AudioSource> setUp, Vector3 position)
+    /// <summary>
+    /// Records what an audio source plays, through a desktop device on a fresh server: left and right samples
+    /// interleaved. <paramref name="play"/> drives the engine (by default: play once, then 1.2 s of frames).
+    /// </summary>
+    private static short[] Record(Action<AudioSource> setUp, Vector3 position, Action<HeadlessHost, AudioSource>? play = null)
     {
         using var server = SoundServer.Start();
         using var host = new HeadlessHost();
@@ -51,17 +54,19 @@ public sealed class RealSoundTests
         using var recording = server.Record();
         recording.WaitUntilFlowing();
         source.Play();
-        PlayFor(host, 1.2f);
+        (play ?? ((h, _) => PlayFor(h, 1.2f)))(host, source);
         host.Engine.Audio.UseDevice(null);
         var samples = recording.Stop();
         Assert.Empty(host.Log.Lines);
-        return (Channel.Of(samples, 0), Channel.Of(samples, 1));
+        return samples;
     }
+
+    private static (Channel Left, Channel Right) Sides(short[] samples) => (Channel.Of(samples, 0), Channel.Of(samples, 1));
 
     [SoundFact]
     public void A_tone_played_by_a_source_arrives_at_the_sink_loud_enough_unclipped_and_at_its_pitch()
     {
-        var (left, right) = Record(s => s.Volume = 0.5f, Vector3.Zero);
+        var (left, right) = Sides(Record(s => s.Volume = 0.5f, Vector3.Zero));
 
         foreach (var channel in new[] { left, right })
         {
@@ -78,17 +83,86 @@ public sealed class RealSoundTests
     [SoundFact]
     public void A_spatial_source_to_the_listeners_right_is_louder_on_the_right()
     {
-        var (left, right) = Record(
+        var (left, right) = Sides(Record(
             s =>
             {
                 s.Spatial = true;
                 s.MinDistance = 2f;
                 s.MaxDistance = 20f;
             },
-            new Vector3(6f, 0f, 0f));
+            new Vector3(6f, 0f, 0f)));
 
         Assert.True(right.Rms > 0.05f, $"too quiet: RMS {right.Rms}");
         Assert.True(right.Rms > 2f * left.Rms, $"not panned right: left RMS {left.Rms}, right RMS {right.Rms}");
+    }
+
+    [SoundFact]
+    public void A_looping_effect_plays_past_its_length_falls_silent_while_the_clock_is_stopped_and_resumes()
+    {
+        var samples = Record(
+            s =>
+            {
+                s.Clip = Tone(0.25f);
+                s.Loop = true;
+            },
+            Vector3.Zero,
+            (host, source) =>
+            {
+                PlayFor(host, 0.8f);
+                host.Engine.Clock.TimeScale = 0f;
+                PlayFor(host, 0.6f);
+                host.Engine.Clock.TimeScale = 1f;
+                PlayFor(host, 0.5f);
+                source.Stop();
+                PlayFor(host, 0.2f);
+            });
+
+        // Loudness in 50 ms windows: about 0.8 s of sound, a gap for the pause, then about 0.5 s more.
+        var sounding = Windows(samples, 0.05f).Select(rms => rms > 0.05f).ToArray();
+        var runs = Runs(sounding);
+        Assert.True(runs.Count == 2, "expected sound, a pause and sound again; runs of sound (in windows): " + string.Join(", ", runs));
+        Assert.InRange(runs[0].Length, 13, 19);
+        Assert.InRange(runs[1].Start - (runs[0].Start + runs[0].Length), 9, 15);
+        Assert.InRange(runs[1].Length, 7, 13);
+    }
+
+    /// <summary>The root mean square of the left side in consecutive windows.</summary>
+    private static float[] Windows(short[] interleaved, float seconds)
+    {
+        var size = (int)(seconds * SoundServer.Rate);
+        var windows = new float[interleaved.Length / 2 / size];
+        for (var w = 0; w < windows.Length; w++)
+        {
+            double squares = 0;
+            for (var i = w * size; i < (w + 1) * size; i++)
+            {
+                var sample = interleaved[2 * i] / 32768.0;
+                squares += sample * sample;
+            }
+
+            windows[w] = (float)Math.Sqrt(squares / size);
+        }
+
+        return windows;
+    }
+
+    private static List<(int Start, int Length)> Runs(bool[] flags)
+    {
+        var runs = new List<(int Start, int Length)>();
+        for (var i = 0; i < flags.Length; i++)
+        {
+            if (flags[i] && (i == 0 || !flags[i - 1]))
+            {
+                runs.Add((i, 0));
+            }
+
+            if (flags[i])
+            {
+                runs[^1] = (runs[^1].Start, runs[^1].Length + 1);
+            }
+        }
+
+        return runs;
     }
 
     [SoundFact]
