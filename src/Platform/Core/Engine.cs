@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Hookblade.Platform.Analytics;
+using Hookblade.Platform.Audio;
 using Hookblade.Platform.Input;
 using Hookblade.Platform.Physics;
 using Hookblade.Platform.Rendering;
@@ -60,6 +61,7 @@ public sealed class Engine : IDisposable
         uiEvents = new UiEvents(Rendering, Screen);
         Physics = new PhysicsWorld();
         AddFixedStepSystem(Physics);
+        Audio = new AudioSystem(Clock);
     }
 
     /// <summary>The engine running on this thread.</summary>
@@ -95,6 +97,9 @@ public sealed class Engine : IDisposable
     public Screen Screen { get; }
     /// <summary>Bodies, colliders, contacts and queries; stepped after the components' physics steps.</summary>
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Volumes, sources and the listener; hands the frame's voices to the audio device at its end.</summary>
+    public AudioSystem Audio { get; }
 
     /// <summary>The application data path; screenshots land in a folder beside it.</summary>
     public string DataPath { get; }
@@ -164,6 +169,7 @@ public sealed class Engine : IDisposable
             handler();
         }
 
+        Audio.EndFrame(realDelta);
         Screen.EndFrame();
         Preferences.CommitChanges();
         var end = Clock.Timestamp();

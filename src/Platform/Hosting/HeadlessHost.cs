@@ -1,11 +1,12 @@
 using Hookblade.Platform.Analytics;
+using Hookblade.Platform.Audio;
 using Hookblade.Platform.Storage;
 
 namespace Hookblade.Platform.Hosting;
 
 /// <summary>
 /// Runs an engine without a window on a fixed frame time and a seeded random generator, with
-/// in-memory preferences and recorded log lines and analytics. A script hook runs before every frame.
+/// in-memory preferences and recorded log lines, analytics and sounds. A script hook runs before every frame.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -24,6 +25,8 @@ public sealed class HeadlessHost : IDisposable
             Social = social ?? new SocialSdkSettings(),
             LogSinks = [Log],
         });
+        Audio = new RecordingAudioDevice(Engine.Clock);
+        Engine.Audio.UseDevice(Audio);
     }
 
     public Engine Engine { get; }
@@ -33,6 +36,9 @@ public sealed class HeadlessHost : IDisposable
     public RecordingAnalyticsJournal Analytics { get; } = new();
 
     public MemoryPreferences Preferences { get; }
+
+    /// <summary>Every sound the run asked for; nothing is heard.</summary>
+    public RecordingAudioDevice Audio { get; }
 
     /// <summary>Real seconds each frame lasts.</summary>
     public float FrameTime { get; set; } = DefaultFrameTime;
