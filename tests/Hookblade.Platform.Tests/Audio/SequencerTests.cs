@@ -60,7 +60,7 @@ public sealed class SequencerTests
         var hits = Enumerable.Range(0, 16).Select(s => new SequenceHit(s)).ToArray();
         var samples = Sequencer.Render(Loop(240f, 4, 4, 1, new SequenceTrack(Bell, 4f, hits), new SequenceTrack(Bell, 4f, hits)), Rate);
 
-        Assert.Equal(Synthesizer.Ceiling, Spectrum.PeakLevel(samples), 4);
+        Assert.InRange(Spectrum.PeakLevel(samples), Synthesizer.Ceiling - 1e-4f, Synthesizer.Ceiling);
     }
 
     [Theory]

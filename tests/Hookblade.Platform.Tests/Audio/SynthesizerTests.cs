@@ -179,7 +179,7 @@ public sealed class SynthesizerTests
     public void The_limiter_brings_a_loud_sound_to_its_ceiling_and_leaves_a_quiet_one_alone()
     {
         var loud = Render(0.5f, Tone(Waveform.Square, 110f, 4f), Tone(Waveform.Saw, 220f, 4f) with { Drive = 3f }, Tone(Waveform.Sine, 55f, 4f));
-        Assert.Equal(Synthesizer.Ceiling, Spectrum.PeakLevel(loud), 4);
+        Assert.InRange(Spectrum.PeakLevel(loud), Synthesizer.Ceiling - 1e-4f, Synthesizer.Ceiling);
 
         var quiet = Render(0.5f, Tone(Waveform.Sine, 440f, 0.1f));
         Assert.Equal(0.1f, Spectrum.PeakLevel(quiet), 3);

@@ -68,10 +68,11 @@ public static class Synthesizer
 
         if (peak > Ceiling)
         {
+            // The product can round a hair above the ceiling at the peak itself, hence the clamp.
             var gain = Ceiling / peak;
             foreach (ref var s in samples)
             {
-                s *= gain;
+                s = Math.Clamp(s * gain, -Ceiling, Ceiling);
             }
         }
     }
