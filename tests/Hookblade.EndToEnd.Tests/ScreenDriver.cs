@@ -51,11 +51,10 @@ internal sealed class ScreenDriver
         where T : Component
     {
         var found = new List<T>();
-        var all = new List<T>();
         foreach (var root in host.Engine.Scenes.LoadedScenes.SelectMany(s => s.Roots))
         {
-            root.GetComponentsInChildren(all);
-            found.AddRange(all);
+            // It adds to the list, so each root's finds follow the last's.
+            root.GetComponentsInChildren(found);
         }
 
         return found;
