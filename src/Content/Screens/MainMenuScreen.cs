@@ -16,7 +16,7 @@ internal static class MainMenuScreen
         var play = Button(canvas, "ButtonPlay", "PLAY", Play, PlayShade, Bottom, new Vector2(0f, 430f), new Vector2(640f, 210f));
 
         // After play, so play stays the first button a bot taps.
-        var settings = SettingsScreen.RealTimeButton(canvas, "ButtonSettings", "SETTINGS", Shade, Ink with { A = 0.6f }, Bottom, new Vector2(0f, 230f), new Vector2(420f, 120f));
+        var settings = SettingsScreen.RealTimeButton(canvas, "ButtonSettings", "SETTINGS", Slate, SlateShade, Bottom, new Vector2(0f, 230f), new Vector2(420f, 120f));
 
         var menu = canvas.Object.AddComponent<UIMainMenu>();
         menu.buttonPlay = play;

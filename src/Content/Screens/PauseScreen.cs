@@ -10,10 +10,6 @@ namespace Hookblade.Content.Screens;
 internal static class PauseScreen
 {
     private static readonly Vector2 ButtonSize = new(640f, 170f);
-    private static readonly Color Restart = new(1f, 0.55f, 0.15f);
-    private static readonly Color RestartShade = new(0.7f, 0.3f, 0.08f);
-    private static readonly Color Menu = new(0.36f, 0.42f, 0.62f);
-    private static readonly Color MenuShade = new(0.2f, 0.24f, 0.4f);
 
     public static UIPanelPause Build(Transform canvas, Button pauseButton)
     {
@@ -27,9 +23,9 @@ internal static class PauseScreen
             panelPause = panel.Object,
             buttonsGroup = buttons.Object,
             resumeButton = Item(buttons, UIPanelPause.ResumeName, "RESUME", Play, PlayShade, 190f),
-            restartButton = Item(buttons, UIPanelPause.RestartName, "RESTART", Restart, RestartShade, -20f),
-            settingsButton = Item(buttons, UIPanelPause.SettingsName, "SETTINGS", TowerBlue, new Color(0.15f, 0.38f, 0.7f), -230f),
-            mainMenuButton = Item(buttons, UIPanelPause.MainMenuName, "MAIN MENU", Menu, MenuShade, -440f),
+            restartButton = Item(buttons, UIPanelPause.RestartName, "RESTART", Retry, RetryShade, -20f),
+            settingsButton = Item(buttons, UIPanelPause.SettingsName, "SETTINGS", TowerBlue, TowerBlueShade, -230f),
+            mainMenuButton = Item(buttons, UIPanelPause.MainMenuName, "MAIN MENU", Slate, SlateShade, -440f),
             settings = SettingsScreen.Build(canvas),
             pauseButton = pauseButton,
         };

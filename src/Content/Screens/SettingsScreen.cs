@@ -12,8 +12,6 @@ namespace Hookblade.Content.Screens;
 /// </summary>
 internal static class SettingsScreen
 {
-    private static readonly Color Back = new(0.36f, 0.42f, 0.62f);
-    private static readonly Color BackShade = new(0.2f, 0.24f, 0.4f);
     private static readonly Vector2 StepperSize = new(130f, 116f);
     private static readonly Vector2 SwitchSize = new(250f, 116f);
 
@@ -31,7 +29,7 @@ internal static class SettingsScreen
         // First on the card, so a bot that taps the first button leaves the screen rather than changing a setting.
         var settings = new UISettings
         {
-            backButton = RealTimeButton(frame, "ButtonBack", "BACK", Back, BackShade, Center, new Vector2(0f, -540f), new Vector2(520f, 170f)),
+            backButton = RealTimeButton(frame, "ButtonBack", "BACK", Slate, SlateShade, Center, new Vector2(0f, -540f), new Vector2(520f, 170f)),
         };
         Caption(frame, "VOLUME", 450f, 48f, Gold);
         (settings.masterDown, settings.masterUp, settings.tmpMaster) = Stepper(frame, "Master", "MASTER", 340f);
@@ -73,14 +71,14 @@ internal static class SettingsScreen
     private static (UIGenericButton Button, Label Value) Switch(Transform frame, string name, string caption, float y)
     {
         Caption(frame, caption, y, 48f, Color.White);
-        var button = RealTimeButton(frame, "Button" + name, "OFF", Back, BackShade, Center, new Vector2(ControlX, y), SwitchSize);
+        var button = RealTimeButton(frame, "Button" + name, "OFF", Slate, SlateShade, Center, new Vector2(ControlX, y), SwitchSize);
         return (button, button.Object.GetComponentInChildren<Label>()!);
     }
 
     /// <summary>A stepper's button with a drawn minus or plus, which reads better than the font's narrow signs.</summary>
     private static UIGenericButton Sign(Transform frame, string name, float x, float y, bool plus)
     {
-        var button = RealTimeButton(frame, name, string.Empty, Back, BackShade, Center, new Vector2(x, y), StepperSize);
+        var button = RealTimeButton(frame, name, string.Empty, Slate, SlateShade, Center, new Vector2(x, y), StepperSize);
         var face = button.Transform.Find("Face")!;
         Panel(face, "Bar", Color.White, Center, Vector2.Zero, new Vector2(52f, 14f), 7f);
         if (plus)
