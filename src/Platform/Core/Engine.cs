@@ -63,6 +63,16 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld();
         AddFixedStepSystem(Physics);
         Audio = new AudioSystem(Clock);
+        ApplyVolumes();
+        Settings.Changed += ApplyVolumes;
+    }
+
+    // The player's volumes are kept with the settings; the mixer follows them from the first frame on.
+    private void ApplyVolumes()
+    {
+        Audio.MasterVolume = Settings.MasterVolume;
+        Audio.EffectsVolume = Settings.EffectsVolume;
+        Audio.MusicVolume = Settings.MusicVolume;
     }
 
     /// <summary>The engine running on this thread.</summary>

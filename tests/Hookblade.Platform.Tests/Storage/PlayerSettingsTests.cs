@@ -1,3 +1,4 @@
+using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Storage;
 
 namespace Hookblade.Platform.Tests.Storage;
@@ -41,5 +42,21 @@ public sealed class PlayerSettingsTests
         Assert.Equal(3, changes);
         Assert.Equal((0f, true, 0.3f), (settings.EffectsVolume, settings.Fullscreen, settings.MusicVolume));
         Assert.Throws<ArgumentOutOfRangeException>(() => settings.MasterVolume = float.NaN);
+    }
+
+    [Fact]
+    public void The_mixer_starts_at_the_stored_volumes_and_follows_every_change()
+    {
+        using var host = new HeadlessHost(settings: new MemoryPreferences(new Dictionary<string, PreferenceValue>
+        {
+            ["volume_master"] = PreferenceValue.Of(0.5f),
+            ["volume_music"] = PreferenceValue.Of(0.2f),
+        }));
+        var audio = host.Engine.Audio;
+        Assert.Equal((0.5f, 1f, 0.2f), (audio.MasterVolume, audio.EffectsVolume, audio.MusicVolume));
+
+        host.Engine.Settings.EffectsVolume = 0.3f;
+        host.Engine.Settings.MasterVolume = 0f;
+        Assert.Equal((0f, 0.3f, 0.2f), (audio.MasterVolume, audio.EffectsVolume, audio.MusicVolume));
     }
 }
