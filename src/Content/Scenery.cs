@@ -1,12 +1,13 @@
 using System.Numerics;
 using Hookblade.Platform;
+using Hookblade.Platform.Audio;
 using Hookblade.Platform.Rendering;
 using Hookblade.Platform.Scenes;
 using Hookblade.Platform.UI;
 
 namespace Hookblade.Content;
 
-/// <summary>The pieces the scenes are dressed with: a camera, the sun, ground and blocks, canvases and labels.</summary>
+/// <summary>The pieces the scenes are dressed with: a camera (with the listener), the sun, ground and blocks, canvases and labels.</summary>
 internal static class Scenery
 {
     public static readonly Color Sky = new(0.55f, 0.72f, 0.9f);
@@ -20,6 +21,7 @@ internal static class Scenery
         obj.Transform.LookAt(target);
         var camera = obj.AddComponent<Camera>();
         camera.BackgroundColor = Sky;
+        obj.AddComponent<AudioListener>();
         return camera;
     }
 

@@ -2,7 +2,6 @@ using System.Runtime.CompilerServices;
 using Hookblade.Platform;
 using Hookblade.Platform.Desktop;
 using Hookblade.Platform.Hosting;
-using Hookblade.Platform.Storage;
 
 namespace Hookblade;
 
@@ -17,11 +16,10 @@ internal static class WindowedRun
     public static RunEnd? Run(RunSession session, DataFolder folder, CancellationToken stop, TextWriter errors)
     {
         var (engine, options) = (session.Engine, session.Options);
-        var settings = new Preferences(new JsonPreferencesFile(folder.SettingsFile), engine.Log);
         DesktopWindow window;
         try
         {
-            window = DesktopWindow.Open(engine, options.Size, new WindowSettings(settings));
+            window = DesktopWindow.Open(engine, options.Size, new WindowSettings(engine.Settings.Store));
         }
         catch (WindowUnavailableException e)
         {
@@ -32,12 +30,22 @@ internal static class WindowedRun
         using (window)
         {
             Program.LogStart(engine, folder, window.Describe());
-            session.AttachInput();
-            var closed = window.Run(options.Seconds, options.Screenshot, stop, session.Player is null ? null : session.NextReplayFrameTime);
-            return closed ? RunEnd.Closed
-                : stop.IsCancellationRequested ? RunEnd.Signalled
-                : session.Player is { Finished: true } ? RunEnd.ReplayEnded
-                : RunEnd.TimeUp;
+            using var audio = new RaylibAudioDevice(engine.Log);
+            engine.Audio.UseDevice(audio);
+            try
+            {
+                session.AttachInput();
+                var closed = window.Run(options.Seconds, options.Screenshot, stop, session.Player is null ? null : session.NextReplayFrameTime);
+                return closed ? RunEnd.Closed
+                    : stop.IsCancellationRequested ? RunEnd.Signalled
+                    : session.Player is { Finished: true } ? RunEnd.ReplayEnded
+                    : RunEnd.TimeUp;
+            }
+            finally
+            {
+                // The device closes with this block; the engine outlives it and must not call it after.
+                engine.Audio.UseDevice(null);
+            }
         }
     }
 }

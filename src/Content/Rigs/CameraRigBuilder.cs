@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hookblade.Platform;
 using Hookblade.Platform.Animation;
+using Hookblade.Platform.Audio;
 using Hookblade.Platform.Rendering;
 using Hookblade.Platform.Scenes;
 
@@ -51,6 +52,7 @@ public static class CameraRigBuilder
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.BackgroundColor = Scenery.Sky;
+        cameraObject.AddComponent<AudioListener>();
         var shaker = cameraObject.AddComponent<Shaker>();
 
         root.AddComponent(new CameraController

@@ -1,29 +1,33 @@
 using Hookblade.Platform.Analytics;
+using Hookblade.Platform.Audio;
 using Hookblade.Platform.Storage;
 
 namespace Hookblade.Platform.Hosting;
 
 /// <summary>
 /// Runs an engine without a window on a fixed frame time and a seeded random generator, with
-/// in-memory preferences and recorded log lines and analytics. A script hook runs before every frame.
+/// in-memory preferences (the settings too, unless a store is given) and recorded log lines, analytics and sounds. A script hook runs before every frame.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public HeadlessHost(int seed = 1, MemoryPreferences? preferences = null, SocialSdkSettings? social = null, string? dataPath = null)
+    public HeadlessHost(int seed = 1, MemoryPreferences? preferences = null, SocialSdkSettings? social = null, string? dataPath = null, IPreferencesBacking? settings = null)
     {
         Preferences = preferences ?? new MemoryPreferences();
         Engine = new Engine(new EngineOptions
         {
             Seed = seed,
             Preferences = Preferences,
+            Settings = settings,
             AnalyticsJournal = Analytics,
             DataPath = dataPath ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "hookblade-headless", "Data"),
             LocalStart = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local),
             Social = social ?? new SocialSdkSettings(),
             LogSinks = [Log],
         });
+        Audio = new RecordingAudioDevice(Engine.Clock);
+        Engine.Audio.UseDevice(Audio);
     }
 
     public Engine Engine { get; }
@@ -33,6 +37,9 @@ public sealed class HeadlessHost : IDisposable
     public RecordingAnalyticsJournal Analytics { get; } = new();
 
     public MemoryPreferences Preferences { get; }
+
+    /// <summary>Every sound the run asked for; nothing is heard.</summary>
+    public RecordingAudioDevice Audio { get; }
 
     /// <summary>Real seconds each frame lasts.</summary>
     public float FrameTime { get; set; } = DefaultFrameTime;
