@@ -67,12 +67,14 @@ public static class GameContent
         BuildTower(new Vector3(0f, 0f, 8f));
         // The developer capture key; it outlives the menu, so the first scene's one serves the whole run.
         new SceneObject("Screenshot Taker").AddComponent<ScreenshotTaker>();
+        Scenery.Music(SoundNames.menuMusic);
         MainMenuScreen.Build(Scenery.Canvas("Menu Canvas"));
     }
 
     private static void BuildTutorial(Scene scene)
     {
         Scenery.Camera(new Vector3(0f, 4f, -14f), new Vector3(0f, 5f, 0f));
+        Scenery.Music(SoundNames.menuMusic);
         TutorialScreen.Build(Scenery.Canvas("Tutorial Canvas"));
     }
 
