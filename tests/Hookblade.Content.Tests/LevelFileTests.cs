@@ -1,11 +1,13 @@
 using System.Numerics;
 using Hookblade.Content;
 using Hookblade.Content.LevelFiles;
+using Hookblade.Content.Rigs;
 using Hookblade.Platform;
 using Hookblade.Platform.ContentFiles;
 using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Physics;
 using Hookblade.Platform.Rendering;
+using Hookblade.Platform.Scenes;
 
 namespace Hookblade.ContentTests;
 
@@ -18,6 +20,7 @@ public sealed class LevelFileTests
           "objective": { "position": [0, 0, 5] },
           "titans": [{ "kind": "walker", "scale": 1, "position": [-10, 0, -10], "yaw": 0 }],
           "prompts": [{ "position": [4, 2, 0], "disappearDistance": 3.5 }],
+          "trees": [{ "position": [-15, 0, 15], "height": 8 }, { "position": [14, 2, 14], "height": 6 }],
           "ground": [
             { "size": [40, 1, 40], "position": [0, -0.5, 0], "key": "ground" },
             { "size": [10, 2, 10], "position": [12, 1, 12], "key": "cliff" }
@@ -50,7 +53,7 @@ public sealed class LevelFileTests
         },
         {
             "member of a later format", Broken("\"objective\"", "\"palette\": \"dusk\", \"objective\""),
-            "palette: expected one of \"start\", \"ground\", \"blocks\", \"objective\", \"titans\", \"prompts\", \"palettes\", got the unknown member \"palette\""
+            "palette: expected one of \"start\", \"ground\", \"blocks\", \"objective\", \"titans\", \"prompts\", \"trees\", \"palettes\", got the unknown member \"palette\""
         },
         { "missing required member", Broken(", \"yaw\": 90", ""), "start.yaw: expected a number, got nothing" },
         { "missing start point", Broken("\"start\": { \"position\": [0, 1, -5], \"yaw\": 90 },", ""), "start: expected an object, got nothing" },
@@ -87,6 +90,16 @@ public sealed class LevelFileTests
         { "non-finite prompt distance", Broken("\"disappearDistance\": 3.5", "\"disappearDistance\": 1e39"), "prompts[0].disappearDistance: expected a finite number, got Infinity" },
         { "prompt without a distance", Broken(", \"disappearDistance\": 3.5", ""), "prompts[0].disappearDistance: expected a number, got nothing" },
         { "non-finite prompt position", Broken("[4, 2, 0]", "[4, -1e39, 0]"), "prompts[0].position: expected finite numbers, got [4, -Infinity, 0]" },
+        { "unknown tree member", Broken("\"height\": 8 }", "\"height\": 8, \"kind\": \"oak\" }"), "trees[0].kind: expected one of \"position\", \"height\", got the unknown member \"kind\"" },
+        { "tree without a height", Broken(", \"height\": 6", ""), "trees[1].height: expected a number, got nothing" },
+        { "tree too short", Broken("\"height\": 8", "\"height\": 1.5"), "trees[0].height: expected a height from 2 to 40, got 1.5" },
+        { "tree too tall", Broken("\"height\": 8", "\"height\": 41"), "trees[0].height: expected a height from 2 to 40, got 41" },
+        { "non-finite tree height", Broken("\"height\": 8", "\"height\": 1e39"), "trees[0].height: expected a finite number, got Infinity" },
+        {
+            "tree inside a terrace", Broken("[14, 2, 14]", "[14, 1, 14]"),
+            "trees[1].position: expected a point on or above the ground, got [14, 1, 14], inside ground[1] whose top is at 2"
+        },
+        { "tree over nothing", Broken("[-15, 0, 15]", "[-25, 0, 15]"), "trees[0].position: expected a point on or above the ground, got [-25, 0, 15], with no ground under it" },
         {
             "hookable block out of hook range", Broken("[5, 5, 0]", "[5, 125, 0]"),
             "blocks[0]: expected a hookable block within 100 units of the ground, got one 118.2 units away"
@@ -207,6 +220,67 @@ public sealed class LevelFileTests
         var rockLine = snowFile.Split('\n').Single(l => l.Contains("\"key\": \"rock\"", StringComparison.Ordinal));
         using var broken = new ContentFixture().ShippedTitanKinds().ShippedPalettes().Write("palettes/snow.json", snowFile.Replace(rockLine, "", StringComparison.Ordinal)).Write("levels/level01.json", snowOnly);
         Assert.Equal("levels/level01.json: blocks[2].key: expected a colour key that palettes/snow.json gives, got \"rock\", which it lacks", BootFails(broken).Message);
+    }
+
+    [Fact]
+    public void A_loaded_level_dresses_its_tower_titans_and_trees_from_its_palette_and_leaves_fixed_looks_alone()
+    {
+        var file = Broken("\"objective\"", "\"palettes\": [\"meadow\"], \"objective\"")
+            .Replace("\"titans\": [", "\"titans\": [{ \"kind\": \"hunter\", \"scale\": 0.8, \"position\": [10, 0, -12], \"yaw\": 0 }, ", StringComparison.Ordinal);
+        using var content = new ContentFixture().ShippedTitanKinds().ShippedPalettes().Write("levels/level01.json", file);
+        using var host = new HeadlessHost();
+        GameContent.Register(host.Engine, content.Root);
+        host.Engine.Scenes.Load(GameMain.sceneLevel);
+        host.Step(3);
+
+        var level = Game.instance!.levelInstance!;
+        var meadow = level.GetComponent<LevelSkin>()!.palette!;
+        Material[] Of(string key) => meadow.materials.Single(c => c.key == key).materials;
+        Material? Drawn(Transform at) => at.Object.GetComponent<Renderer>()!.DrawnMaterial;
+        var renderers = new List<Renderer>();
+
+        // The tower: one stone for every stone piece, trim and roof of their own keys, door and windows as built.
+        var tower = level.Transform.Find(LevelTemplates.TowerName)!;
+        tower.Object.GetComponentsInChildren(renderers);
+        var stone = Drawn(tower.Find("Tower Plinth")!);
+        Assert.Contains(stone, Of(TowerBuilder.StoneKey));
+        Assert.All(renderers.Where(r => r.Object.Name is "Tower Lower Wall" or "Tower Upper Wall" or "Merlon"), r => Assert.Same(stone, r.DrawnMaterial));
+        Assert.All(renderers.Where(r => r.Object.Name is "Step" or "Band" or "Slab"), r => Assert.Contains(r.DrawnMaterial, Of(TowerBuilder.TrimKey)));
+        Assert.Contains(Drawn(tower.Find("Tower Spire")!.Find("Roof")!), Of(TowerBuilder.RoofKey));
+        Assert.All(renderers.Where(r => r.Object.Name is "Door" or "Window"), r => Assert.StartsWith("Tower ", r.DrawnMaterial!.Name, StringComparison.Ordinal));
+
+        // Titans by their kind's key; the weak spot's marker keeps its glow.
+        var titans = new List<Titan>();
+        level.GetComponentsInChildren(titans);
+        Assert.Equal(2, titans.Count);
+        foreach (var titan in titans)
+        {
+            var kind = titan.Object.Name.Contains("hunter", StringComparison.Ordinal) ? "hunter" : "walker";
+            Assert.Contains(titan.meshTitan!.DrawnMaterial, Of(TitanRigBuilder.SkinKey(kind)));
+            renderers.Clear();
+            titan.Object.GetComponentInChildren<TargetIndicator>()!.Object.GetComponentsInChildren(renderers, includeInactive: true);
+            Assert.NotEmpty(renderers);
+            Assert.All(renderers, r => Assert.DoesNotContain(meadow.materials, c => c.materials.Contains(r.DrawnMaterial)));
+        }
+
+        // A titan's death fade recolours its own copy: the palette's material, shared by the titans of its key, stays put.
+        var skin = titans[0].meshTitan!;
+        var shared = skin.DrawnMaterial!;
+        var before = shared.GetColor(Material.ColorProperty);
+        skin.Material!.SetColor(Material.ColorProperty, Color.Black);
+        Assert.Equal(before, shared.GetColor(Material.ColorProperty));
+
+        // Trees: the foliage of one draw, the trunk in bark, grown to the file's height.
+        var trees = level.Transform.Find(LevelTemplates.TreesName)!;
+        Assert.Equal(2, trees.ChildCount);
+        var tree = trees.Find("trees[0]")!;
+        Assert.Equal(new Vector3(-15f, 0f, 15f), tree.Position);
+        Assert.Equal(8f / TreeBuilder.Height, tree.LocalScale.Y, 5);
+        var foliage = Drawn(tree.Find("Foliage 0")!);
+        Assert.Contains(foliage, Of(TreeBuilder.FoliageKey));
+        Assert.Same(foliage, Drawn(tree.Find("Foliage 2")!));
+        Assert.Contains(Drawn(tree.Find(TreeBuilder.TrunkName)!), Of(TreeBuilder.BarkKey));
+        Assert.Empty(host.Log.Errors);
     }
 
     private sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>

@@ -9,7 +9,7 @@ public sealed class PaletteFileTests
 {
     private static readonly string Level = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "levels/level01.json"));
 
-    // Every key the practice level asks for, rocks in three materials, water with a pattern.
+    // Every key the practice level asks for (its boxes, tower, titans and trees), rocks in three materials, water with a pattern.
     private const string Valid = """
         {
           "fogColor": [0.7, 0.8, 0.9],
@@ -21,7 +21,14 @@ public sealed class PaletteFileTests
             { "key": "wall", "materials": [{ "color": [0.8, 0.7, 0.5] }] },
             { "key": "pillar", "materials": [{ "color": [0.7, 0.6, 0.5] }] },
             { "key": "rock", "materials": [{ "color": [0.4, 0.4, 0.4] }, { "color": [0.3, 0.3, 0.3] }, { "color": [0.5, 0.5, 0.5], "emission": [0.1, 0, 0] }] },
-            { "key": "water", "materials": [{ "color": [0.5, 0.7, 0.9], "texture": { "pattern": "ripples", "shade": [0.4, 0.5, 0.7] } }] }
+            { "key": "water", "materials": [{ "color": [0.5, 0.7, 0.9], "texture": { "pattern": "ripples", "shade": [0.4, 0.5, 0.7] } }] },
+            { "key": "tower", "materials": [{ "color": [0.6, 0.6, 0.6] }] },
+            { "key": "towerTrim", "materials": [{ "color": [0.4, 0.4, 0.4] }] },
+            { "key": "towerRoof", "materials": [{ "color": [0.6, 0.2, 0.2] }] },
+            { "key": "walkerTitan", "materials": [{ "color": [0.6, 0.5, 0.4] }, { "color": [0.7, 0.5, 0.4] }] },
+            { "key": "hunterTitan", "materials": [{ "color": [0.7, 0.4, 0.4], "emission": [0.05, 0, 0] }] },
+            { "key": "trees", "materials": [{ "color": [0.2, 0.4, 0.2] }] },
+            { "key": "bark", "materials": [{ "color": [0.4, 0.3, 0.2] }] }
           ]
         }
         """;
@@ -48,6 +55,18 @@ public sealed class PaletteFileTests
         {
             "key a level asks for missing", Broken("    { \"key\": \"pillar\", \"materials\": [{ \"color\": [0.7, 0.6, 0.5] }] },\n", ""),
             "levels/level01.json: blocks[5].key: expected a colour key that palettes/test.json gives, got \"pillar\", which it lacks"
+        },
+        {
+            "tower key missing", Broken("    { \"key\": \"towerRoof\", \"materials\": [{ \"color\": [0.6, 0.2, 0.2] }] },\n", ""),
+            "levels/level01.json: objective: expected a colour key that palettes/test.json gives, got \"towerRoof\", which it lacks"
+        },
+        {
+            "titan skin missing", Broken("    { \"key\": \"hunterTitan\", \"materials\": [{ \"color\": [0.7, 0.4, 0.4], \"emission\": [0.05, 0, 0] }] },\n", ""),
+            "levels/level01.json: titans[1].kind: expected a colour key that palettes/test.json gives, got \"hunterTitan\", which it lacks"
+        },
+        {
+            "tree key missing", Broken("    { \"key\": \"trees\", \"materials\": [{ \"color\": [0.2, 0.4, 0.2] }] },\n", ""),
+            "levels/level01.json: trees: expected a colour key that palettes/test.json gives, got \"trees\", which it lacks"
         },
     };
 

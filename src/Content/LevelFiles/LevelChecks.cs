@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hookblade.Content.PaletteFiles;
+using Hookblade.Content.Rigs;
 using Hookblade.Platform;
 using Hookblade.Platform.ContentFiles;
 using Hookblade.Platform.Navigation;
@@ -18,6 +19,10 @@ internal static class LevelChecks
     /// <summary>The smallest and largest scale a titan may be placed at.</summary>
     public const float MinTitanScale = 0.5f;
     public const float MaxTitanScale = 2f;
+
+    /// <summary>The shortest and tallest tree a level may plant.</summary>
+    public const float MinTreeHeight = 2f;
+    public const float MaxTreeHeight = 40f;
 
     /// <summary>How far from the centre any box may reach: the navigation mesh is baked over the whole ground.</summary>
     public const float MaxExtent = 1000f;
@@ -42,7 +47,8 @@ internal static class LevelChecks
             checks.Finite("objective.position", objective.Position);
         }
 
-        CheckStanding(checks, level, "start", level.Start.Position, level.Start.Yaw);
+        CheckStanding(checks, level, "start.position", level.Start.Position);
+        checks.Finite("start.yaw", level.Start.Yaw);
         for (var i = 0; i < level.Titans.Length; i++)
         {
             var titan = level.Titans[i];
@@ -61,7 +67,8 @@ internal static class LevelChecks
                 path + ".scale",
                 $"a scale at which the {titan.Kind}'s radius of {ContentChecks.Show(radius)} is at most {ContentChecks.Show(widest)}",
                 ContentChecks.Show(titan.Scale));
-            CheckStanding(checks, level, path, titan.Position, titan.Yaw);
+            CheckStanding(checks, level, path + ".position", titan.Position);
+            checks.Finite(path + ".yaw", titan.Yaw);
         }
 
         for (var i = 0; i < level.Prompts.Length; i++)
@@ -74,6 +81,25 @@ internal static class LevelChecks
                 path + ".disappearDistance",
                 "a number above 0",
                 ContentChecks.Show(prompt.DisappearDistance));
+        }
+
+        for (var i = 0; i < level.Trees.Length; i++)
+        {
+            var tree = level.Trees[i];
+            var path = $"trees[{i}]";
+            CheckStanding(checks, level, path + ".position", tree.Position);
+            checks.Require(
+                checks.Finite(path + ".height", tree.Height) is >= MinTreeHeight and <= MaxTreeHeight,
+                path + ".height",
+                $"a height from {ContentChecks.Show(MinTreeHeight)} to {ContentChecks.Show(MaxTreeHeight)}",
+                ContentChecks.Show(tree.Height));
+        }
+
+        CheckKeys(checks, "trees", level.Trees.Length > 0 ? TreeBuilder.Keys : [], dressing);
+        CheckKeys(checks, "objective", level.Objective is null ? [] : TowerBuilder.Keys, dressing);
+        for (var i = 0; i < level.Titans.Length; i++)
+        {
+            CheckKeys(checks, $"titans[{i}].kind", [TitanRigBuilder.SkinKey(level.Titans[i].Kind)], dressing);
         }
 
         checks.Require(level.Titans.Length == 0 || level.Objective is not null, "objective", "the tower the titans walk to", "nothing");
@@ -121,10 +147,7 @@ internal static class LevelChecks
             $"a box within {ContentChecks.Show(MaxExtent)} units of the centre on every axis",
             $"one from {ContentChecks.Show(min)} to {ContentChecks.Show(max)}");
         checks.Require(box.Key.Length > 0, path + ".key", "a colour key", "\"\"");
-        foreach (var palette in dressing)
-        {
-            checks.Require(palette.HasKey(box.Key), path + ".key", $"a colour key that {palette.File} gives", $"\"{box.Key}\", which it lacks");
-        }
+        CheckKeys(checks, path + ".key", [box.Key], dressing);
 
         if (box.Scroll is { } scroll)
         {
@@ -133,12 +156,22 @@ internal static class LevelChecks
         }
     }
 
-    // The runner's start and every titan stand on a ground top (or above one) and inside no ground box.
-    private static void CheckStanding(ContentChecks checks, LevelFile level, string path, Vector3 position, float yaw)
+    // Every palette the level may be dressed in gives each key the entry at the path asks for.
+    private static void CheckKeys(ContentChecks checks, string path, IEnumerable<string> keys, IReadOnlyList<Palette> dressing)
     {
-        var place = path + ".position";
+        foreach (var key in keys)
+        {
+            foreach (var palette in dressing)
+            {
+                checks.Require(palette.HasKey(key), path, $"a colour key that {palette.File} gives", $"\"{key}\", which it lacks");
+            }
+        }
+    }
+
+    // The runner's start, every titan and every tree stand on a ground top (or above one) and inside no ground box.
+    private static void CheckStanding(ContentChecks checks, LevelFile level, string place, Vector3 position)
+    {
         var p = checks.Finite(place, position);
-        checks.Finite(path + ".yaw", yaw);
         var supported = false;
         for (var i = 0; i < level.Ground.Length; i++)
         {

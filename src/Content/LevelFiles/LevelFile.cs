@@ -24,6 +24,9 @@ internal sealed class LevelFile
 
     public LevelPrompt[] Prompts { get; set; } = [];
 
+    /// <summary>Scenery: firs standing on the ground, solid at the trunk.</summary>
+    public LevelTree[] Trees { get; set; } = [];
+
     /// <summary>The names of the palettes a load picks from (files in palettes/); every palette when missing.</summary>
     public string[]? Palettes { get; set; }
 }
@@ -94,4 +97,13 @@ internal sealed class LevelPrompt
 
     /// <summary>How near the runner comes before it goes.</summary>
     public required float DisappearDistance { get; init; }
+}
+
+internal sealed class LevelTree
+{
+    /// <summary>The point its trunk stands on.</summary>
+    public required Vector3 Position { get; init; }
+
+    /// <summary>Foot to tip, in units.</summary>
+    public required float Height { get; init; }
 }

@@ -15,7 +15,7 @@ namespace Hookblade.Content.LevelFiles;
 /// <summary>
 /// Reads the level files (<c>levels/level01.json</c>, <c>level02.json</c>, …, numbered from 1 without gaps)
 /// and builds one template per level: a root named after the file with the groups "Ground", "Blocks",
-/// "Tower" (the objective), "Titans" and "Prompts" and the direct child "PlayerStartPoint". Boxes, titans and
+/// "Tower" (the objective), "Titans", "Prompts" and "Trees" and the direct child "PlayerStartPoint". Boxes, titans and
 /// prompts are named by their place in the file (<c>blocks[3]</c>, <c>titans[1] (hunter)</c>), so a log line about one points
 /// at its entry. A level with titans bakes its navigation mesh as it is cloned, for its widest titan.
 /// </summary>
@@ -28,6 +28,7 @@ public static class LevelTemplates
     public const string TowerName = "Tower";
     public const string TitansName = "Titans";
     public const string PromptsName = "Prompts";
+    public const string TreesName = "Trees";
     public const string HookableTag = PlayerController.HookableTag;
 
     private const string FilePrefix = "level";
@@ -58,7 +59,7 @@ public static class LevelTemplates
             levels.Add((Path.GetFileNameWithoutExtension(file), level, dressing));
         }
 
-        var kit = new LevelKit(engine, engine.Physics.Layers.IndexOf(GameLayers.Solid), engine.MakeTemplate(TowerBuilder.Build), engine.MakeTemplate(TapPromptBuilder.Build), kinds);
+        var kit = new LevelKit(engine, engine.Physics.Layers.IndexOf(GameLayers.Solid), engine.MakeTemplate(TowerBuilder.BuildDressed), engine.MakeTemplate(TapPromptBuilder.Build), engine.MakeTemplate(TreeBuilder.Build), kinds);
         return levels.Select(l => engine.MakeTemplate(() => kit.Build(l.Name, l.File, l.Dressing))).ToArray();
     }
 
@@ -90,11 +91,11 @@ public static class LevelTemplates
     }
 
     /// <summary>
-    /// Builds level hierarchies, sharing one mesh per box size across the levels; towers, titans and prompts
-    /// are clones of templates made once per run. Each box is a skin element of its own, so boxes of one key
+    /// Builds level hierarchies, sharing one mesh per box size across the levels; towers, titans, prompts and
+    /// trees are clones of templates made once per run, the tower's, titans' and trees' looks dressed by the skin. Each box is a skin element of its own, so boxes of one key
     /// may show different materials of it; the palettes' materials are shared by every level.
     /// </summary>
-    private sealed class LevelKit(Engine engine, int solidLayer, SceneObject tower, SceneObject prompt, Dictionary<string, TitanKind> kinds)
+    private sealed class LevelKit(Engine engine, int solidLayer, SceneObject tower, SceneObject prompt, SceneObject tree, Dictionary<string, TitanKind> kinds)
     {
         private readonly Dictionary<Vector3, Mesh> meshes = [];
 
@@ -114,7 +115,16 @@ public static class LevelTemplates
                 Box($"blocks[{i}]", blocks, level.Blocks[i], level.Blocks[i].Hookable);
             }
 
-            var obstacles = new List<SceneObject> { blocks };
+            var trees = new SceneObject(TreesName, root.Transform);
+            for (var i = 0; i < level.Trees.Length; i++)
+            {
+                var placed = engine.Clone(tree, trees.Transform);
+                placed.Name = $"trees[{i}]";
+                placed.Transform.LocalPosition = level.Trees[i].Position;
+                placed.Transform.LocalScale = new Vector3(level.Trees[i].Height / TreeBuilder.Height);
+            }
+
+            var obstacles = new List<SceneObject> { blocks, trees };
             if (level.Objective is { } objective)
             {
                 var placed = engine.Clone(tower, root.Transform);
@@ -155,6 +165,7 @@ public static class LevelTemplates
                 titan.Transform.LocalPosition = entry.Position;
                 titan.Transform.LocalRotation = Rotations.FromEuler(0f, entry.Yaw, 0f);
                 titan.Transform.LocalScale = new Vector3(entry.Scale);
+                TitanRigBuilder.Dress(titan, kind.Name);
 
                 // A bigger titan takes longer strides in the same time.
                 var agent = titan.GetComponent<NavAgent>()!;

@@ -48,6 +48,20 @@ public static class TitanRigBuilder
 
     private static readonly Color Dust = new(0.62f, 0.56f, 0.46f, 0.85f);
 
+    /// <summary>The colour key a level's palette dresses a kind's skin by ("walkerTitan"), so kinds keep apart in every palette.</summary>
+    public static string SkinKey(string kind) => kind + "Titan";
+
+    /// <summary>
+    /// Makes a titan placed in a level take its skin from the level's palette: the body alone, one draw per
+    /// titan, so titans of a key with several materials differ; its marker and flashes keep their own.
+    /// </summary>
+    public static void Dress(SceneObject titan, string kind)
+    {
+        ArgumentNullException.ThrowIfNull(titan);
+        var skin = titan.GetComponent<Titan>()?.meshTitan ?? throw new ArgumentException($"'{titan.Name}' is no titan with a skin.", nameof(titan));
+        titan.AddComponent(new LevelSkinElement { colorKey = SkinKey(kind), smrTarget = skin });
+    }
+
     public static SceneObject Build(TitanDesign design, TitanRigAssets assets)
     {
         ArgumentNullException.ThrowIfNull(design);

@@ -16,13 +16,29 @@ public static class TowerBuilder
     public const string RootName = "Tower";
     public const string CameraName = "Tower View";
 
+    /// <summary>The colour keys a level's palette dresses the tower by: its stone, its trim and its roof.</summary>
+    public const string StoneKey = "tower";
+    public const string TrimKey = "towerTrim";
+    public const string RoofKey = "towerRoof";
+
+    public static readonly string[] Keys = [StoneKey, TrimKey, RoofKey];
+
     private static readonly Color DarkStone = new(0.42f, 0.4f, 0.38f);
     private static readonly Color Roof = new(0.55f, 0.24f, 0.2f);
     private static readonly Color Window = new(0.12f, 0.11f, 0.12f);
 
-    public static SceneObject Build()
+    /// <summary>The tower in its own fixed colours.</summary>
+    public static SceneObject Build() => Build(dressed: false);
+
+    /// <summary>
+    /// The tower a level places: its stone, trim and roof take their materials from the level's skin, the
+    /// stone one draw for the whole tower; the door and windows keep their dark.
+    /// </summary>
+    public static SceneObject BuildDressed() => Build(dressed: true);
+
+    private static SceneObject Build(bool dressed)
     {
-        var (root, parts, view) = Stones();
+        var (root, parts, view) = Stones(dressed);
         root.AddComponent(new ProtectObjective
         {
             protectTargetCamera = view,
@@ -34,23 +50,25 @@ public static class TowerBuilder
     }
 
     /// <summary>The same tower as scenery: its stones and nothing to defend.</summary>
-    public static SceneObject BuildLook() => Stones().Root;
+    public static SceneObject BuildLook() => Stones(dressed: false).Root;
 
-    private static (SceneObject Root, SceneObject[] Parts, SceneObject View) Stones()
+    private static (SceneObject Root, SceneObject[] Parts, SceneObject View) Stones(bool dressed)
     {
         var solid = Engine.Current.Physics.Layers.IndexOf(GameLayers.Solid);
         var stone = new Material("Tower Stone", Scenery.Stone);
         var trim = new Material("Tower Trim", DarkStone);
         var root = new SceneObject(RootName);
+        var stones = new List<MeshRenderer>();
+        var trims = new List<MeshRenderer>();
 
-        var plinth = Part(root, "Tower Plinth", 1f, new Vector3(6f, 2f, 6f), stone, solid);
-        MeshPiece.Add(plinth, "Step", Primitives.Box(new Vector3(6.6f, 0.4f, 6.6f)), trim, new Vector3(0f, -0.8f, 0f));
+        var plinth = Part(root, "Tower Plinth", 1f, new Vector3(6f, 2f, 6f), solid, stone, stones);
+        trims.Add(MeshPiece.Add(plinth, "Step", Primitives.Box(new Vector3(6.6f, 0.4f, 6.6f)), trim, new Vector3(0f, -0.8f, 0f)));
 
-        var lower = Part(root, "Tower Lower Wall", 3.75f, new Vector3(4.4f, 3.5f, 4.4f), stone, solid);
-        MeshPiece.Add(lower, "Band", Primitives.Box(new Vector3(4.7f, 0.35f, 4.7f)), trim, new Vector3(0f, 1.6f, 0f));
+        var lower = Part(root, "Tower Lower Wall", 3.75f, new Vector3(4.4f, 3.5f, 4.4f), solid, stone, stones);
+        trims.Add(MeshPiece.Add(lower, "Band", Primitives.Box(new Vector3(4.7f, 0.35f, 4.7f)), trim, new Vector3(0f, 1.6f, 0f)));
         MeshPiece.Add(lower, "Door", Primitives.Box(new Vector3(1.2f, 2f, 0.1f)), new Material("Tower Door", Window), new Vector3(0f, -0.75f, -2.22f));
 
-        var upper = Part(root, "Tower Upper Wall", 7.25f, new Vector3(3.8f, 3.5f, 3.8f), stone, solid);
+        var upper = Part(root, "Tower Upper Wall", 7.25f, new Vector3(3.8f, 3.5f, 3.8f), solid, stone, stones);
         var window = new Material("Tower Window", Window);
         foreach (var (x, z) in new[] { (0f, -1.92f), (0f, 1.92f), (-1.92f, 0f), (1.92f, 0f) })
         {
@@ -58,16 +76,27 @@ public static class TowerBuilder
             MeshPiece.Add(upper, "Window", Primitives.Box(size), window, new Vector3(x, 0.4f, z));
         }
 
-        var battlement = Part(root, "Tower Battlement", 9.3f, new Vector3(5f, 0.6f, 5f), trim, solid);
+        var battlement = Part(root, "Tower Battlement", 9.3f, new Vector3(5f, 0.6f, 5f), solid);
+        // A piece of its own, not the part's block: a trim element on the part would claim the merlons above it.
+        trims.Add(MeshPiece.Add(battlement, "Slab", Primitives.Box(new Vector3(5f, 0.6f, 5f)), trim, Vector3.Zero));
         var merlon = Primitives.Box(new Vector3(1f, 1.1f, 1f));
         foreach (var (x, z) in new[] { (-2f, -2f), (2f, -2f), (-2f, 2f), (2f, 2f), (0f, -2f), (0f, 2f), (-2f, 0f), (2f, 0f) })
         {
-            MeshPiece.Add(battlement, "Merlon", merlon, stone, new Vector3(x, 0.85f, z));
+            stones.Add(MeshPiece.Add(battlement, "Merlon", merlon, stone, new Vector3(x, 0.85f, z)));
         }
 
         // The spire's box collider is narrower than its cone's base, so a hook on it lands near the stone.
-        var spire = Part(root, "Tower Spire", 10.9f, new Vector3(2f, 2.6f, 2f), null, solid);
-        MeshPiece.Add(spire, "Roof", Primitives.Cone(1.45f, 2.9f), new Material("Tower Roof", Roof), new Vector3(0f, -1.3f, 0f));
+        var spire = Part(root, "Tower Spire", 10.9f, new Vector3(2f, 2.6f, 2f), solid);
+        var roof = MeshPiece.Add(spire, "Roof", Primitives.Cone(1.45f, 2.9f), new Material("Tower Roof", Roof), new Vector3(0f, -1.3f, 0f));
+
+        if (dressed)
+        {
+            // The root draws the stone once for every stone piece it claims; trim and roof, below it, draw their own.
+            root.AddComponent(new LevelSkinElement { colorKey = StoneKey });
+            stones.ForEach(r => r.Object.AddComponent(new LevelSkinElement { colorKey = StoneKey, target = r }));
+            trims.ForEach(r => r.Object.AddComponent(new LevelSkinElement { colorKey = TrimKey, target = r, forceSingle = true }));
+            roof.Object.AddComponent(new LevelSkinElement { colorKey = RoofKey, target = roof, forceSingle = true });
+        }
 
         var view = new SceneObject(CameraName, root.Transform);
         view.Transform.LocalPosition = new Vector3(7f, 5f, -20f);
@@ -77,15 +106,17 @@ public static class TowerBuilder
         return (root, [spire.Object, battlement.Object, upper.Object, lower.Object, plinth.Object], view);
     }
 
-    /// <summary>One breakable part: a solid block centred at its height, with room for trimmings.</summary>
-    private static Transform Part(SceneObject root, string name, float height, Vector3 size, Material? material, int layer)
+    /// <summary>One breakable part: a solid block centred at its height, drawn in the material when one is given.</summary>
+    private static Transform Part(SceneObject root, string name, float height, Vector3 size, int layer, Material? material = null, List<MeshRenderer>? drawn = null)
     {
         var part = new SceneObject(name, root.Transform) { Layer = layer };
         part.Transform.LocalPosition = new Vector3(0f, height, 0f);
         part.AddComponent(new BoxCollider { Size = size });
         if (material is not null)
         {
-            part.AddComponent(new MeshRenderer { Mesh = Primitives.Box(size), SharedMaterial = material });
+            var renderer = new MeshRenderer { Mesh = Primitives.Box(size), SharedMaterial = material };
+            part.AddComponent(renderer);
+            drawn?.Add(renderer);
         }
 
         return part.Transform;

@@ -24,17 +24,21 @@ public class LevelSkinElement : Component
     /// <summary>The material applied last.</summary>
     public Material? material { get; set; }
 
+    /// <summary>
+    /// Shows <paramref name="m"/> as the renderers' shared material, so code that changes a renderer's own
+    /// material (a titan's death fade, a scrolling surface) works on a copy and leaves the palette's alone.
+    /// </summary>
     public void SetColor(Material m)
     {
         material = m;
         if (target is not null)
         {
-            target.Material = m;
+            target.SharedMaterial = m;
         }
 
         if (smrTarget is not null)
         {
-            smrTarget.Material = m;
+            smrTarget.SharedMaterial = m;
         }
     }
 
