@@ -32,12 +32,22 @@ internal static class WindowedRun
         using (window)
         {
             Program.LogStart(engine, folder, window.Describe());
-            session.AttachInput();
-            var closed = window.Run(options.Seconds, options.Screenshot, stop, session.Player is null ? null : session.NextReplayFrameTime);
-            return closed ? RunEnd.Closed
-                : stop.IsCancellationRequested ? RunEnd.Signalled
-                : session.Player is { Finished: true } ? RunEnd.ReplayEnded
-                : RunEnd.TimeUp;
+            using var audio = new RaylibAudioDevice(engine.Log);
+            engine.Audio.UseDevice(audio);
+            try
+            {
+                session.AttachInput();
+                var closed = window.Run(options.Seconds, options.Screenshot, stop, session.Player is null ? null : session.NextReplayFrameTime);
+                return closed ? RunEnd.Closed
+                    : stop.IsCancellationRequested ? RunEnd.Signalled
+                    : session.Player is { Finished: true } ? RunEnd.ReplayEnded
+                    : RunEnd.TimeUp;
+            }
+            finally
+            {
+                // The device closes with this block; the engine outlives it and must not call it after.
+                engine.Audio.UseDevice(null);
+            }
         }
     }
 }

@@ -280,6 +280,11 @@ public sealed class LevelFileTests
         Assert.Contains(foliage, Of(TreeBuilder.FoliageKey));
         Assert.Same(foliage, Drawn(tree.Find("Foliage 2")!));
         Assert.Contains(Drawn(tree.Find(TreeBuilder.TrunkName)!), Of(TreeBuilder.BarkKey));
+
+        // The camera cut to when the tower falls shows this palette's sky, not the one it was built with.
+        var towerView = tower.Find(TowerBuilder.CameraName)!;
+        towerView.Object.SetActive(true);
+        Assert.Equal(meadow.skyColor, towerView.Object.GetComponent<Camera>()!.BackgroundColor);
         Assert.Empty(host.Log.Errors);
     }
 

@@ -55,5 +55,6 @@ public static class EndCameras
         camera.FieldOfView = 50f;
         camera.BackgroundColor = Scenery.Sky;
         camera.Depth = Depth;
+        obj.AddComponent<LevelSky>();
     }
 }

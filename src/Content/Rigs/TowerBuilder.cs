@@ -102,6 +102,7 @@ public static class TowerBuilder
         view.Transform.LocalPosition = new Vector3(7f, 5f, -20f);
         view.Transform.LookAt(new Vector3(0f, 6f, 0f));
         view.AddComponent(new Camera { BackgroundColor = Scenery.Sky, Depth = 10 });
+        view.AddComponent<LevelSky>();
         view.SetActive(false);
         return (root, [spire.Object, battlement.Object, upper.Object, lower.Object, plinth.Object], view);
     }

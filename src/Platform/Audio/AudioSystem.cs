@@ -141,6 +141,13 @@ public sealed class AudioSystem
         var musicGain = masterVolume * musicVolume * (stopped ? PausedMusicScale : 1f);
         foreach (var source in sources)
         {
+            if (!source.IsActiveAndEnabled)
+            {
+                // An inactive or disabled source makes no sound; it plays again only when asked to.
+                Silence(source);
+                continue;
+            }
+
             var music = source.Group == AudioGroup.Music;
             var groupGain = music ? musicGain : effectsGain;
             foreach (ref var voice in source.VoiceSlots.AsSpan())
@@ -229,6 +236,20 @@ public sealed class AudioSystem
 
     private static float Clamped(float volume) =>
         float.IsNaN(volume) ? throw new ArgumentOutOfRangeException(nameof(volume), volume, "A volume is a number from 0 to 1.") : Math.Clamp(volume, 0f, 1f);
+
+    private void Silence(AudioSource source)
+    {
+        foreach (ref var voice in source.VoiceSlots.AsSpan())
+        {
+            if (voice.State == VoiceState.Playing)
+            {
+                device?.Stop(voice.Id);
+                freeIds.Push(voice.Id);
+            }
+
+            voice = default;
+        }
+    }
 
     private void FlushEnded()
     {

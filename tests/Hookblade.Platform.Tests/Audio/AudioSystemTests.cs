@@ -204,22 +204,32 @@ public sealed class AudioSystemTests
     }
 
     [Fact]
-    public void A_scene_load_stops_the_sounds_of_the_sources_it_destroys_and_persistent_ones_play_on()
+    public void Sources_destroyed_by_a_scene_load_or_deactivated_fall_silent_and_persistent_ones_play_on()
     {
         using var host = new HeadlessHost();
         host.Engine.Scenes.Register("Next", _ => { });
         var doomed = Source("doomed", setUp: s => s.Loop = true);
         var kept = Source("kept", setUp: s => s.Loop = true);
+        var hidden = Source("hidden", setUp: s => s.Loop = true);
         kept.Object.MarkPersistent();
+        hidden.Object.MarkPersistent();
         doomed.Play();
         kept.Play();
+        hidden.Play();
         host.Step();
 
         host.Engine.Scenes.Load("Next");
+        hidden.Object.SetActive(false);
         host.Step(2);
 
         Assert.False(doomed.IsPlaying);
+        Assert.False(hidden.IsPlaying);
         Assert.Equal(host.Audio.Starts[1].Voice, Assert.Single(host.Audio.Voices).Key);
+
+        // Active again, it stays silent until played.
+        hidden.Object.SetActive(true);
+        host.Step();
+        Assert.Single(host.Audio.Voices);
     }
 
     [Fact]
