@@ -27,6 +27,13 @@ public sealed class ContentChecks(string file)
         return value;
     }
 
+    /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
+    public float Range(string path, float value, float min, float max)
+    {
+        Require(value >= min && value <= max, path, $"a number from {Show(min)} to {Show(max)}", Show(value));
+        return value;
+    }
+
     public Vector3 Finite(string path, Vector3 value)
     {
         Require(float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z), path, "finite numbers", Show(value));
