@@ -3,8 +3,10 @@ using Hookblade.Content.LevelFiles;
 using Hookblade.Content.PaletteFiles;
 using Hookblade.Content.Rigs;
 using Hookblade.Content.Screens;
+using Hookblade.Content.SoundFiles;
 using Hookblade.Content.TitanKinds;
 using Hookblade.Platform;
+using Hookblade.Platform.Audio;
 using Hookblade.Platform.ContentFiles;
 using Hookblade.Platform.Scenes;
 
@@ -38,7 +40,9 @@ public static class GameContent
         var content = OpenContentFolder(contentFolder);
         LoadedTitanKinds.Value = TitanKindFiles.Load(engine, content);
         LoadedLevels.Value = LevelTemplates.Load(engine, content, TitanKinds, PaletteContent.Load(content));
+        var sounds = SoundBank.Load(content);
         engine.Resources.Register(Global.ResourceName, BuildGlobal);
+        engine.Resources.Register(SoundLibrary.ResourceName, () => BuildSounds(sounds));
         engine.Scenes.Register(GameMain.sceneMainMenu, BuildMainMenu);
         engine.Scenes.Register(GameMain.sceneTutorialUI, BuildTutorial);
         engine.Scenes.Register(GameMain.sceneLevel, BuildLevel);
@@ -54,6 +58,13 @@ public static class GameContent
         root.AddComponent<Global>();
         root.AddComponent<GameMain>();
         root.AddComponent<AnalyticsController>();
+        return root;
+    }
+
+    private static SceneObject BuildSounds(SoundBank bank)
+    {
+        var root = new SceneObject("Sounds");
+        root.AddComponent(new SoundLibrary { clips = [.. bank.Sounds.Values.Select(s => new AudioClip(s.Name, s.Samples, s.SampleRate))] });
         return root;
     }
 

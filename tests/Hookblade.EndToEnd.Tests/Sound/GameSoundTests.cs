@@ -121,6 +121,7 @@ public sealed class GameSoundTests
                 return dustFrame >= 0;
             },
             15f));
+        level.Host.Step(5);
 
         var slam = Assert.Single(level.Starts(SoundNames.titanSlam));
         Assert.InRange(slam.Frame - dustFrame, -2, 2);
@@ -163,18 +164,20 @@ public sealed class GameSoundTests
         level.Host.StepSeconds(0.5f);
         level.Audio.Clear();
 
-        var blows = 0;
-        while (player.Health > 0f && blows < 10)
+        // A blow while the runner reels from the last one does not land.
+        var landed = 0;
+        for (var i = 0; i < 10 && player.Health > 0f; i++)
         {
+            var health = player.Health;
             level.Stomp(level.Titans[0]);
-            blows++;
+            landed += player.Health < health ? 1 : 0;
             level.Host.StepSeconds(0.6f);
         }
 
         level.Host.StepSeconds(1f);
-        Assert.Equal(4, blows);
+        Assert.Equal(4, landed);
         var hurts = level.Starts(SoundNames.playerHurt);
-        Assert.Equal(blows, hurts.Length);
+        Assert.Equal(landed, hurts.Length);
         var death = Assert.Single(level.Starts(SoundNames.playerDeath));
         Assert.InRange(death.Time - hurts[^1].Time, 0.35f, 0.45f);
         var sting = Assert.Single(level.Starts(SoundNames.defeat));
@@ -199,9 +202,11 @@ public sealed class GameSoundTests
         }
         else
         {
+            // Blows on the tower come a titan's swing apart.
             for (var i = 0; i < parts; i++)
             {
                 tower.DestroyPart();
+                level.Host.StepSeconds(1.5f);
             }
         }
 

@@ -11,11 +11,11 @@ namespace Hookblade.EndToEnd.Tests.Sound;
 /// <summary>The shipped content headless, opened on a scene, with what the recording device heard.</summary>
 internal sealed class SoundLevel : IDisposable
 {
-    public SoundLevel(string scene = GameMain.sceneLevel)
+    public SoundLevel(string? scene = null)
     {
         GameContent.Register(Engine);
         GameMain.Instance.currentLevel = 1;
-        Engine.Scenes.Load(scene);
+        Engine.Scenes.Load(scene ?? GameMain.sceneLevel);
         Host.Step(2);
     }
 
