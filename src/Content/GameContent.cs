@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Hookblade.Content.LevelFiles;
 using Hookblade.Content.PaletteFiles;
@@ -17,6 +18,7 @@ public static class GameContent
 {
     private static readonly RunLocal<IReadOnlyList<SceneObject>?> LoadedLevels = new();
     private static readonly RunLocal<IReadOnlyList<TitanKind>?> LoadedTitanKinds = new();
+    private static readonly ConcurrentDictionary<string, Lazy<SoundBank>> RenderedSounds = new(StringComparer.Ordinal);
 
     /// <summary>The scene the app opens with.</summary>
     public static string FirstScene => GameMain.sceneMainMenu;
@@ -40,7 +42,7 @@ public static class GameContent
         var content = OpenContentFolder(contentFolder);
         LoadedTitanKinds.Value = TitanKindFiles.Load(engine, content);
         LoadedLevels.Value = LevelTemplates.Load(engine, content, TitanKinds, PaletteContent.Load(content));
-        var sounds = SoundBank.Load(content);
+        var sounds = LoadSounds(content);
         engine.Resources.Register(Global.ResourceName, BuildGlobal);
         engine.Resources.Register(SoundLibrary.ResourceName, () => BuildSounds(sounds));
         engine.Scenes.Register(GameMain.sceneMainMenu, BuildMainMenu);
@@ -59,6 +61,23 @@ public static class GameContent
         root.AddComponent<GameMain>();
         root.AddComponent<AnalyticsController>();
         return root;
+    }
+
+    // A render depends on the sound file's text alone, so engines of one process (tests, benchmarks) share one.
+    private static SoundBank LoadSounds(ContentFolder content)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(content.Resolve(SoundBank.File));
+        }
+        catch (IOException)
+        {
+            // The bank reports a missing or unreadable file in the content's own words.
+            return SoundBank.Load(content);
+        }
+
+        return RenderedSounds.GetOrAdd(text, _ => new Lazy<SoundBank>(() => SoundBank.Load(content))).Value;
     }
 
     private static SceneObject BuildSounds(SoundBank bank)
