@@ -108,7 +108,10 @@ internal sealed class LevelPlayer
         var p = camera.WorldToScreenPoint(world);
         var w = engine.Screen.Width;
         var h = engine.Screen.Height;
-        return p.Z > 0f && p.X > w * 0.05f && p.X < w * 0.95f && p.Y > h * 0.05f && p.Y < h * 0.9f ? new Vector2(p.X, p.Y) : null;
+        var point = new Vector2(p.X, p.Y);
+
+        // A point under a button (the HUD's pause) is the button's, not the world's: tapping it would press it.
+        return p.Z > 0f && p.X > w * 0.05f && p.X < w * 0.95f && p.Y > h * 0.05f && p.Y < h * 0.9f && engine.ButtonAt(point) is null ? point : null;
     }
 
     private static bool Standing(Titan titan) => titan.IsAlive() && !titan.IsDead;

@@ -60,6 +60,7 @@ public static class GameContent
         root.AddComponent<Global>();
         root.AddComponent<GameMain>();
         root.AddComponent<AnalyticsController>();
+        root.AddComponent<SettingsController>();
         return root;
     }
 

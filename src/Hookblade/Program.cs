@@ -84,10 +84,18 @@ internal static class Program
         {
             Seed = seed,
             Preferences = profile,
+
+            // A replay leaves the player's settings as they were too.
+            Settings = replay is null ? new JsonPreferencesFile(folder.SettingsFile) : null,
             AnalyticsJournal = fileJournal as IAnalyticsJournal ?? new RecordingAnalyticsJournal(),
             DataPath = folder.DataPath,
             LogSinks = [new ConsoleLogSink(), fileLog],
         });
+        if (replay is not null)
+        {
+            engine.Settings.KeyboardSteering = replay.KeyboardSteering;
+        }
+
         try
         {
             GameContent.Register(engine);

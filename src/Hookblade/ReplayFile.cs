@@ -34,6 +34,9 @@ internal sealed record ReplayFile
 
     public required IReadOnlyDictionary<string, PreferenceValue> Profile { get; init; }
 
+    /// <summary>The one setting that changes the play: whether the runner steered with the keyboard at the start.</summary>
+    public bool KeyboardSteering { get; init; }
+
     public required IReadOnlyList<RecordedFrame> Frames { get; init; }
 
     /// <summary>The hash of the state the run ended in; none when it ended on an error.</summary>
@@ -134,6 +137,7 @@ internal sealed record ReplayFile
         }
 
         w.WriteEndObject();
+        WriteFlag(w, "keyboardSteering", KeyboardSteering);
         if (FinalState is not null)
         {
             w.WriteString("finalState", FinalState);
@@ -223,7 +227,7 @@ internal sealed record ReplayFile
 
     private static ReplayFile Parse(JsonElement root)
     {
-        var top = new Members(root, "the file", "version", "seed", "scene", "level", "screen", "profile", "finalState", "frames");
+        var top = new Members(root, "the file", "version", "seed", "scene", "level", "screen", "profile", "keyboardSteering", "finalState", "frames");
         var version = Int(top.Required("version"), "version");
         if (version != Version)
         {
@@ -251,6 +255,7 @@ internal sealed record ReplayFile
             Level = level,
             Screen = ParseScreen(top.Required("screen"), "screen"),
             Profile = ParseProfile(top.Required("profile")),
+            KeyboardSteering = top.Optional("keyboardSteering") is { } k && Bool(k, "keyboardSteering"),
             FinalState = top.Optional("finalState") is { } f ? String(f, "finalState") : null,
             Frames = [.. frames.EnumerateArray().Select((frame, i) => ParseFrame(frame, $"frames[{i}]"))],
         };

@@ -8,6 +8,9 @@ namespace Hookblade;
 /// <summary>Where one run's input comes from (the device, the bot or a replay) and, with --record, the recording it makes.</summary>
 internal sealed class RunSession(Engine engine, CommandLine options, int seed, ReplayFile? replay)
 {
+    // Taken before the run, which may change it on the settings screen; a replay starts from the same.
+    private readonly bool keyboardSteeringAtStart = engine.Settings.KeyboardSteering;
+
     public Engine Engine => engine;
 
     public CommandLine Options => options;
@@ -60,6 +63,7 @@ internal sealed class RunSession(Engine engine, CommandLine options, int seed, R
             Level = options.Level,
             Screen = Recorder.StartScreen,
             Profile = profile.Start,
+            KeyboardSteering = keyboardSteeringAtStart,
             Frames = Recorder.Frames,
             FinalState = finalState,
         };

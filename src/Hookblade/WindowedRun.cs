@@ -2,7 +2,6 @@ using System.Runtime.CompilerServices;
 using Hookblade.Platform;
 using Hookblade.Platform.Desktop;
 using Hookblade.Platform.Hosting;
-using Hookblade.Platform.Storage;
 
 namespace Hookblade;
 
@@ -17,11 +16,10 @@ internal static class WindowedRun
     public static RunEnd? Run(RunSession session, DataFolder folder, CancellationToken stop, TextWriter errors)
     {
         var (engine, options) = (session.Engine, session.Options);
-        var settings = new Preferences(new JsonPreferencesFile(folder.SettingsFile), engine.Log);
         DesktopWindow window;
         try
         {
-            window = DesktopWindow.Open(engine, options.Size, new WindowSettings(settings));
+            window = DesktopWindow.Open(engine, options.Size, new WindowSettings(engine.Settings.Store));
         }
         catch (WindowUnavailableException e)
         {

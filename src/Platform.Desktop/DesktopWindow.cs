@@ -32,6 +32,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
     private readonly FullscreenRule fullscreen = new();
     private readonly int shownFramesPerSecond;
     private PixelRect windowed;
+    private bool settingsChanged;
     private bool disposed;
 
     private DesktopWindow(Engine engine, WindowSettings? settings, int shownFramesPerSecond, PixelRect windowed)
@@ -50,6 +51,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
         SyncScreen();
         engine.Input.Source = this;
         engine.AddEndOfFrameHandler(EndOfFrame);
+        engine.Settings.Changed += OnSettingsChanged;
     }
 
     /// <summary>The font file the labels use, or "built-in".</summary>
@@ -69,7 +71,8 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
     /// Opens the resizable window, paced to the display with at most 60 frames a second. Its size is
     /// <paramref name="size"/> if given; else where <paramref name="settings"/> say the last run left it, if that
     /// still fits; else the largest portrait 9:16 window up to 540 x 960 times the desktop's scale that fits the work
-    /// area with its title bar. With <paramref name="settings"/>, the window is remembered when a run ends.
+    /// area with its title bar. With <paramref name="settings"/>, the window is remembered when a run ends. It opens
+    /// fullscreen when the engine's settings say so, unless a size is asked for.
     /// </summary>
     /// <exception cref="WindowUnavailableException">There is no display, or no window could be opened on it.</exception>
     public static DesktopWindow Open(Engine engine, (int Width, int Height)? size = null, WindowSettings? settings = null)
@@ -110,7 +113,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
             Raylib.SetWindowPosition(place.X, place.Y);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             Raylib.PollInputEvents();
-            if (size is null && settings is { Fullscreen: true })
+            if (size is null && engine.Settings.Fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
             }
@@ -172,7 +175,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
             }
         }
 
-        settings?.Remember(windowed, IsFullscreen);
+        settings?.Remember(windowed);
         engine.Quit();
         return closed;
     }
@@ -197,6 +200,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
         }
 
         disposed = true;
+        engine.Settings.Changed -= OnSettingsChanged;
         if (engine.Input.Source == this)
         {
             engine.Input.Source = null;
@@ -261,10 +265,17 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
         var minimised = Raylib.IsWindowMinimized();
         var toggle = input.WasPressed(KeyboardKey.F11)
             || (input.WasPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)));
-        switch (fullscreen.Update(toggle, IsFullscreen, focused))
+        var wasFullscreen = IsFullscreen;
+        bool? asked = settingsChanged ? engine.Settings.Fullscreen : null;
+        settingsChanged = false;
+        switch (fullscreen.Update(toggle, wasFullscreen, focused, asked))
         {
             case FullscreenAction.Toggle:
                 Raylib.ToggleBorderlessWindowed();
+
+                // The keys and the settings screen agree, and the next run opens the same way.
+                engine.Settings.Fullscreen = !wasFullscreen;
+                settingsChanged = false;
                 break;
             case FullscreenAction.Minimise:
                 Raylib.MinimizeWindow();
@@ -285,6 +296,8 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
             Raylib.SetTargetFPS(pace);
         }
     }
+
+    private void OnSettingsChanged() => settingsChanged = true;
 
     private void SyncScreen()
     {

@@ -9,14 +9,16 @@ internal enum FullscreenAction
 }
 
 /// <summary>
-/// F11 or Alt+Enter toggles fullscreen; a fullscreen window that loses focus gets out of the way by minimising,
-/// as desktop games do, instead of covering the program the player switched to.
+/// F11 or Alt+Enter toggles fullscreen, and so does the settings screen asking for the other state; a fullscreen
+/// window that loses focus gets out of the way by minimising, as desktop games do, instead of covering the program
+/// the player switched to.
 /// </summary>
 internal sealed class FullscreenRule
 {
     private bool wasFocused;
 
-    public FullscreenAction Update(bool togglePressed, bool fullscreen, bool focused)
+    /// <param name="asked">The fullscreen setting when it changed since the last frame, else none.</param>
+    public FullscreenAction Update(bool togglePressed, bool fullscreen, bool focused, bool? asked = null)
     {
         var lostFocus = wasFocused && !focused;
         wasFocused = focused;
@@ -25,6 +27,6 @@ internal sealed class FullscreenRule
             return FullscreenAction.Minimise;
         }
 
-        return togglePressed ? FullscreenAction.Toggle : FullscreenAction.None;
+        return togglePressed || (asked is { } wanted && wanted != fullscreen) ? FullscreenAction.Toggle : FullscreenAction.None;
     }
 }

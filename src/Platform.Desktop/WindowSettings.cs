@@ -2,14 +2,16 @@ using Hookblade.Platform.Storage;
 
 namespace Hookblade.Platform.Desktop;
 
-/// <summary>The window's place, size and fullscreen between runs, kept in the settings store (never the profile).</summary>
+/// <summary>
+/// The window's place and size between runs, kept in the settings store (never the profile); whether it is
+/// fullscreen is the player's setting (<see cref="PlayerSettings.Fullscreen"/>) in the same store.
+/// </summary>
 public sealed class WindowSettings(Preferences store)
 {
     private const string XKey = "window_x";
     private const string YKey = "window_y";
     private const string WidthKey = "window_width";
     private const string HeightKey = "window_height";
-    private const string FullscreenKey = "window_fullscreen";
 
     /// <summary>The last run's windowed content rectangle, or none.</summary>
     public PixelRect? Geometry =>
@@ -17,16 +19,13 @@ public sealed class WindowSettings(Preferences store)
             ? new PixelRect(store.GetInt(XKey), store.GetInt(YKey), store.GetInt(WidthKey), store.GetInt(HeightKey))
             : null;
 
-    public bool Fullscreen => store.GetInt(FullscreenKey) == 1;
-
-    /// <summary>Records the window as it is now and writes the store.</summary>
-    public void Remember(PixelRect geometry, bool fullscreen)
+    /// <summary>Records the windowed rectangle as it is now and writes the store.</summary>
+    public void Remember(PixelRect geometry)
     {
         store.SetInt(XKey, geometry.X);
         store.SetInt(YKey, geometry.Y);
         store.SetInt(WidthKey, geometry.Width);
         store.SetInt(HeightKey, geometry.Height);
-        store.SetInt(FullscreenKey, fullscreen ? 1 : 0);
         store.Commit();
     }
 }

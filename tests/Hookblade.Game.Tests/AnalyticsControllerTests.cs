@@ -79,6 +79,24 @@ public sealed class AnalyticsControllerTests
         Assert.Equal(1f, game.Engine.Clock.TimeScale);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the SDK never took the hide callback, and the pause must still stop the clock
+    public void The_pause_stops_the_game_clock_through_the_hide_path_and_holds_it_while_the_window_comes_back(bool failedInitialisation)
+    {
+        using var game = Started(new SocialSdkSettings { FailInitialization = failedInitialisation });
+        var analytics = Global.Instance.analytics;
+
+        analytics.PauseGame(true);
+        Assert.Equal(0f, game.Engine.Clock.TimeScale);
+        game.Engine.Social.NotifyGameShown(false);
+        game.Engine.Social.NotifyGameShown(true);
+        Assert.Equal(0f, game.Engine.Clock.TimeScale);
+
+        analytics.PauseGame(false);
+        Assert.Equal(1f, game.Engine.Clock.TimeScale);
+    }
+
     [Fact]
     public void Resuming_reports_one_activation_and_pausing_none()
     {

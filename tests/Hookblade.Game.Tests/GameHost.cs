@@ -22,6 +22,7 @@ public sealed class GameHost : IDisposable
             root.AddComponent<Global>();
             root.AddComponent<GameMain>();
             root.AddComponent<AnalyticsController>();
+            root.AddComponent<SettingsController>();
             return root;
         });
         TestSounds.Register(Engine);

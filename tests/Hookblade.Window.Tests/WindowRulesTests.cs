@@ -36,25 +36,24 @@ public sealed class WindowRulesTests
     }
 
     [Fact]
-    public void Fullscreen_toggles_on_request_and_gives_way_when_focus_goes()
+    public void Fullscreen_toggles_on_request_or_when_the_setting_asks_otherwise_and_gives_way_when_focus_goes()
     {
         var rule = new FullscreenRule();
-        var steps = new (bool Toggle, bool Fullscreen, bool Focused)[]
+        var steps = new (bool Toggle, bool Fullscreen, bool Focused, bool? Asked, FullscreenAction Expected)[]
         {
-            (false, false, false), // never focused yet, as on a bare X server
-            (true, false, false),
-            (false, true, true),
-            (false, true, false), // the player switched away
-            (false, true, false),
-            (false, false, true),
-            (false, false, false), // windowed windows stay where they are
+            (false, false, false, null, FullscreenAction.None), // never focused yet, as on a bare X server
+            (true, false, false, null, FullscreenAction.Toggle),
+            (false, true, true, null, FullscreenAction.None),
+            (false, true, false, null, FullscreenAction.Minimise), // the player switched away
+            (false, true, false, null, FullscreenAction.None),
+            (false, false, true, null, FullscreenAction.None),
+            (false, false, false, null, FullscreenAction.None), // windowed windows stay where they are
+            (false, false, true, true, FullscreenAction.Toggle), // the settings screen asks for fullscreen
+            (false, true, true, true, FullscreenAction.None), // already as asked
+            (false, true, true, false, FullscreenAction.Toggle),
         };
 
-        var actions = steps.Select(s => rule.Update(s.Toggle, s.Fullscreen, s.Focused));
-
-        Assert.Equal(
-            [FullscreenAction.None, FullscreenAction.Toggle, FullscreenAction.None, FullscreenAction.Minimise, FullscreenAction.None, FullscreenAction.None, FullscreenAction.None],
-            actions);
+        Assert.Equal(steps.Select(s => s.Expected), steps.Select(s => rule.Update(s.Toggle, s.Fullscreen, s.Focused, s.Asked)));
     }
 
     [Fact]
@@ -81,16 +80,18 @@ public sealed class WindowRulesTests
         try
         {
             var file = Path.Combine(folder, "settings.json");
-            new WindowSettings(new Preferences(new JsonPreferencesFile(file), new Log())).Remember(new PixelRect(-20, 30, 400, 700), fullscreen: true);
+            var store = new Preferences(new JsonPreferencesFile(file), new Log());
+            new PlayerSettings(store).Fullscreen = true;
+            new WindowSettings(store).Remember(new PixelRect(-20, 30, 400, 700));
 
-            var again = new WindowSettings(new Preferences(new JsonPreferencesFile(file), new Log()));
-            Assert.Equal(new PixelRect(-20, 30, 400, 700), again.Geometry);
-            Assert.True(again.Fullscreen);
+            var again = new Preferences(new JsonPreferencesFile(file), new Log());
+            Assert.Equal(new PixelRect(-20, 30, 400, 700), new WindowSettings(again).Geometry);
+            Assert.True(new PlayerSettings(again).Fullscreen);
 
             File.WriteAllText(file, "{ torn");
-            var fresh = new WindowSettings(new Preferences(new JsonPreferencesFile(file), new Log()));
-            Assert.Null(fresh.Geometry);
-            Assert.False(fresh.Fullscreen);
+            var fresh = new Preferences(new JsonPreferencesFile(file), new Log());
+            Assert.Null(new WindowSettings(fresh).Geometry);
+            Assert.False(new PlayerSettings(fresh).Fullscreen);
             Assert.Equal("{ torn", File.ReadAllText(Path.Combine(folder, "settings.unreadable-1.json")));
         }
         finally

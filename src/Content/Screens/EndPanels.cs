@@ -9,9 +9,6 @@ namespace Hookblade.Content.Screens;
 /// <summary>The victory and defeat panels: a header, the coins earned on a card, the counter they fly to, one button.</summary>
 internal static class EndPanels
 {
-    private static readonly Color Retry = new(1f, 0.55f, 0.15f);
-    private static readonly Color RetryShade = new(0.7f, 0.3f, 0.08f);
-
     // Where the big coin of the card sits in the frame; the flying coins set off from it.
     private static readonly Vector2 RewardCoin = new(-110f, 60f);
 

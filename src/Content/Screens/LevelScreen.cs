@@ -8,7 +8,7 @@ using static Hookblade.Content.Screens.UiKit;
 
 namespace Hookblade.Content.Screens;
 
-/// <summary>The level UI: the HUD over the level, and the victory and defeat panels it gives way to.</summary>
+/// <summary>The level UI: the HUD over the level, the victory and defeat panels it gives way to, and the pause screen.</summary>
 internal static class LevelScreen
 {
     /// <summary>Canvas units a world unit spans here, so a coin's one-unit swing shows as a clear sway.</summary>
@@ -22,6 +22,7 @@ internal static class LevelScreen
         var hud = Hud(canvas);
         var victory = EndPanels.Victory(canvas);
         var defeat = EndPanels.Defeat(canvas);
+        PauseScreen.Build(canvas, PauseScreen.HudButton(hud.Transform, new Vector2(94f, -320f)));
 
         var level = canvas.Object.AddComponent<UILevel>();
         level.panelInGame = hud.Object;

@@ -4,7 +4,7 @@ using static Hookblade.Content.Screens.UiKit;
 
 namespace Hookblade.Content.Screens;
 
-/// <summary>The menu over its 3D scene: the title, the coin counter and the big play button.</summary>
+/// <summary>The menu over its 3D scene: the title, the coin counter, the big play button and the settings under it.</summary>
 internal static class MainMenuScreen
 {
     public static UIMainMenu Build(Transform canvas)
@@ -15,8 +15,13 @@ internal static class MainMenuScreen
         var coins = CoinCounter(canvas, TopRight, new Vector2(-210f, -120f));
         var play = Button(canvas, "ButtonPlay", "PLAY", Play, PlayShade, Bottom, new Vector2(0f, 430f), new Vector2(640f, 210f));
 
+        // After play, so play stays the first button a bot taps.
+        var settings = SettingsScreen.RealTimeButton(canvas, "ButtonSettings", "SETTINGS", Slate, SlateShade, Bottom, new Vector2(0f, 230f), new Vector2(420f, 120f));
+
         var menu = canvas.Object.AddComponent<UIMainMenu>();
         menu.buttonPlay = play;
+        menu.buttonSettings = settings;
+        menu.panelSettings = SettingsScreen.Build(canvas);
         menu.tmpCoins = coins;
         return menu;
     }

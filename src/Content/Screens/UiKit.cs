@@ -20,6 +20,13 @@ internal static class UiKit
     public static readonly Color Danger = new(0.9f, 0.22f, 0.2f);
     public static readonly Color Health = new(0.35f, 0.85f, 0.35f);
     public static readonly Color TowerBlue = new(0.3f, 0.65f, 1f);
+    public static readonly Color TowerBlueShade = new(0.15f, 0.38f, 0.7f);
+    public static readonly Color Retry = new(1f, 0.55f, 0.15f);
+    public static readonly Color RetryShade = new(0.7f, 0.3f, 0.08f);
+
+    /// <summary>The quiet buttons: back, main menu, the steppers and switches.</summary>
+    public static readonly Color Slate = new(0.36f, 0.42f, 0.62f);
+    public static readonly Color SlateShade = new(0.2f, 0.24f, 0.4f);
     public static readonly Color Trail = new(1f, 0.95f, 0.85f);
     public static readonly Color Stone = new(0.62f, 0.6f, 0.56f);
 

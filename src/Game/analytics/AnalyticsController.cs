@@ -35,6 +35,20 @@ public class AnalyticsController : Component
 
     public void OnHideApp(bool isGameShown) => Engine.Clock.TimeScale = isGameShown ? 1f : 0f;
 
+    /// <summary>
+    /// The pause screen hides the game the way the social SDK does, and holds it hidden while it is up, whatever
+    /// the window does meanwhile.
+    /// </summary>
+    public void PauseGame(bool paused)
+    {
+        Engine.Social.HoldHidden(paused);
+        if (!Engine.Social.HasHideCallback)
+        {
+            // Before (or without) a working initialisation nobody hears the SDK, and a pause must still stop the clock.
+            OnHideApp(Engine.Social.IsGameShown);
+        }
+    }
+
     protected override void OnCreated()
     {
         Engine.Progression.Initialize();

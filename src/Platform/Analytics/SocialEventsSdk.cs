@@ -13,6 +13,8 @@ public sealed class SocialEventsSdk
     private readonly IAnalyticsJournal journal;
     private readonly SocialSdkSettings settings;
     private Action<bool>? hideCallback;
+    private bool shownBySdk = true;
+    private bool heldHidden;
 
     internal SocialEventsSdk(Engine engine, IAnalyticsJournal journal, SocialSdkSettings settings)
     {
@@ -22,6 +24,12 @@ public sealed class SocialEventsSdk
     }
 
     public bool IsInitialized { get; private set; }
+
+    /// <summary>Whether a hide callback was given to a successful initialisation, so hiding reaches the game.</summary>
+    public bool HasHideCallback => hideCallback is not null;
+
+    /// <summary>Shown unless the SDK's own screens cover the game or the game holds itself hidden.</summary>
+    public bool IsGameShown => shownBySdk && !heldHidden;
 
     /// <summary>Starts initialisation; <paramref name="onComplete"/> runs on the next frame, whether it worked or not.</summary>
     public void Initialize(Action onComplete, Action<bool>? onHide = null)
@@ -49,7 +57,21 @@ public sealed class SocialEventsSdk
     }
 
     /// <summary>The SDK hides the game behind its own screens; it tells the game through the hide callback.</summary>
-    public void NotifyGameShown(bool isGameShown) => hideCallback?.Invoke(isGameShown);
+    public void NotifyGameShown(bool isGameShown)
+    {
+        shownBySdk = isGameShown;
+        hideCallback?.Invoke(IsGameShown);
+    }
+
+    /// <summary>
+    /// The game covers itself (its pause screen) and stays hidden while held, even when the SDK's screens go
+    /// away meanwhile; the hide callback hears the combined state.
+    /// </summary>
+    public void HoldHidden(bool hold)
+    {
+        heldHidden = hold;
+        hideCallback?.Invoke(IsGameShown);
+    }
 
     private void Append(string name, float? valueToSum, IEnumerable<KeyValuePair<string, object>> parameters)
     {

@@ -4,13 +4,16 @@ namespace Hookblade.Platform.Animation;
 
 /// <summary>
 /// Plays a controller's states on this object and its children after every frame's updates, on the
-/// scaled clock: takes the first transition whose conditions hold (any-state transitions first),
+/// scaled clock (or the real one, for screens that must move while the game is paused): takes the first transition whose conditions hold (any-state transitions first),
 /// cross-fades, fires clip events and writes the pose. Disabled, it evaluates nothing and the pose holds.
 /// </summary>
 public sealed class AnimationStateMachine : Component
 {
     /// <summary>The shared controller; designer data.</summary>
     public AnimationController? Controller;
+
+    /// <summary>Plays on real time, so it moves while the time scale is 0; designer data.</summary>
+    public bool UnscaledTime;
 
     private readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
     private float[] values = [];
@@ -108,7 +111,7 @@ public sealed class AnimationStateMachine : Component
 
     protected override void OnCreated() => EnsureBound();
 
-    protected override void OnAfterFrame() => Evaluate(Engine.Clock.DeltaTime);
+    protected override void OnAfterFrame() => Evaluate(UnscaledTime ? Engine.Clock.UnscaledDeltaTime : Engine.Clock.DeltaTime);
 
     private void Advance(float dt)
     {

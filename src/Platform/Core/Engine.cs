@@ -15,7 +15,7 @@ namespace Hookblade.Platform;
 
 /// <summary>
 /// One run of the game: the clocks, the scenes and their objects, routines, random numbers, the log,
-/// preferences and analytics, and the frame loop that steps them all on one thread.
+/// preferences, settings and analytics, and the frame loop that steps them all on one thread.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -52,6 +52,7 @@ public sealed class Engine : IDisposable
         Resources = new Resources(this);
         cloner = new Cloner(this);
         Preferences = new Preferences(options.Preferences, Log);
+        Settings = new PlayerSettings(new Preferences(options.Settings ?? new MemoryPreferences(), Log));
         Social = new SocialEventsSdk(this, options.AnalyticsJournal, options.Social);
         Progression = new ProgressionSdk(this, options.AnalyticsJournal);
         Screen = new Screen();
@@ -62,6 +63,16 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld();
         AddFixedStepSystem(Physics);
         Audio = new AudioSystem(Clock);
+        ApplyVolumes();
+        Settings.Changed += ApplyVolumes;
+    }
+
+    // The player's volumes are kept with the settings; the mixer follows them from the first frame on.
+    private void ApplyVolumes()
+    {
+        Audio.MasterVolume = Settings.MasterVolume;
+        Audio.EffectsVolume = Settings.EffectsVolume;
+        Audio.MusicVolume = Settings.MusicVolume;
     }
 
     /// <summary>The engine running on this thread.</summary>
@@ -73,7 +84,11 @@ public sealed class Engine : IDisposable
 
     public Log Log { get; }
 
+    /// <summary>The player's profile.</summary>
     public Preferences Preferences { get; }
+
+    /// <summary>The player's settings for this machine, in a store of their own.</summary>
+    public PlayerSettings Settings { get; }
 
     public SceneManager Scenes { get; }
 
@@ -122,6 +137,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>Builds a hierarchy kept outside every scene, to clone from.</summary>
     public SceneObject MakeTemplate(Func<SceneObject> build) => Scenes.BuildTemplate(build);
+
+    /// <summary>The interactable button a press at <paramref name="pixels"/> would take, if nothing is drawn above it.</summary>
+    public Button? ButtonAt(Vector2 pixels) => uiEvents.HitTest(pixels);
 
     public void AddFixedStepSystem(IFixedStepSystem system) => fixedStepSystems.Add(system);
 
@@ -172,6 +190,7 @@ public sealed class Engine : IDisposable
         Audio.EndFrame(realDelta);
         Screen.EndFrame();
         Preferences.CommitChanges();
+        Settings.Store.CommitChanges();
         var end = Clock.Timestamp();
 
         timings.SceneLoads = t1 - start;
@@ -195,7 +214,11 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>Called when the app ends normally: nothing that was saved may be lost.</summary>
-    public void Quit() => Preferences.Commit();
+    public void Quit()
+    {
+        Preferences.Commit();
+        Settings.Store.Commit();
+    }
 
     public void Dispose()
     {
@@ -209,7 +232,7 @@ public sealed class Engine : IDisposable
         {
             Scenes.DestroyEverything();
             Routines.StopEverything();
-            Preferences.Commit();
+            Quit();
             Physics.Dispose();
         }
         finally

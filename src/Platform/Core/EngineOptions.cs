@@ -10,6 +10,9 @@ public sealed class EngineOptions
 
     public required IPreferencesBacking Preferences { get; init; }
 
+    /// <summary>Where the player's settings are kept, apart from the profile; in memory when not given.</summary>
+    public IPreferencesBacking? Settings { get; init; }
+
     public required IAnalyticsJournal AnalyticsJournal { get; init; }
 
     /// <summary>The application data path; screenshots land beside it.</summary>

@@ -6,19 +6,20 @@ namespace Hookblade.Platform.Hosting;
 
 /// <summary>
 /// Runs an engine without a window on a fixed frame time and a seeded random generator, with
-/// in-memory preferences and recorded log lines, analytics and sounds. A script hook runs before every frame.
+/// in-memory preferences (the settings too, unless a store is given) and recorded log lines, analytics and sounds. A script hook runs before every frame.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public HeadlessHost(int seed = 1, MemoryPreferences? preferences = null, SocialSdkSettings? social = null, string? dataPath = null)
+    public HeadlessHost(int seed = 1, MemoryPreferences? preferences = null, SocialSdkSettings? social = null, string? dataPath = null, IPreferencesBacking? settings = null)
     {
         Preferences = preferences ?? new MemoryPreferences();
         Engine = new Engine(new EngineOptions
         {
             Seed = seed,
             Preferences = Preferences,
+            Settings = settings,
             AnalyticsJournal = Analytics,
             DataPath = dataPath ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "hookblade-headless", "Data"),
             LocalStart = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local),

@@ -67,6 +67,26 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal((string)JsonNode.Parse(File.ReadAllText(file))!["finalState"]!, FinalHash("play"));
     }
 
+    [Fact]
+    public void A_run_recorded_with_keyboard_steering_replays_with_it_whatever_the_replaying_players_settings_say()
+    {
+        var file = Path.Combine(folder, "run.json");
+        const string steering = """{"ints":{"keyboard_steering":1},"floats":{},"strings":{}}""";
+        foreach (var (data, settings) in new[] { ("rec", steering), ("play", steering.Replace(":1", ":0", StringComparison.Ordinal)) })
+        {
+            Directory.CreateDirectory(Data(data));
+            File.WriteAllText(Path.Combine(Data(data), "settings.json"), settings);
+        }
+
+        Assert.Equal((0, ""), Run("rec", "--headless", "--autoplay", "--level", "1", "--seed", "5", "--seconds", "3", "--record", file));
+        Assert.True((bool)JsonNode.Parse(File.ReadAllText(file))!["keyboardSteering"]!);
+
+        Assert.Equal((0, ""), Run("play", "--headless", "--replay", file));
+
+        Assert.Equal((string)JsonNode.Parse(File.ReadAllText(file))!["finalState"]!, FinalHash("play"));
+        Assert.Contains("\"keyboard_steering\":0", File.ReadAllText(Path.Combine(Data("play"), "settings.json")).Replace(" ", string.Empty, StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, string, string> BadFiles => new()
     {
         { "cut short", """{"version":1,"seed":1,"level":1,"screen":{"width":5""", "the file is damaged or cut short" },
@@ -85,6 +105,7 @@ public sealed class ReplayTests : IDisposable
         { "profile key twice", Good.Replace("\"floats\":{}", "\"floats\":{\"user_level\":1.5}"), "profile.floats.user_level: the key \"user_level\" is already in another group" },
         { "string seed", Good.Replace("\"seed\":4", "\"seed\":\"4\""), "seed: expected a whole number, got \"4\"" },
         { "unknown scene", Good.Replace("\"level\":1", "\"scene\":\"Nowhere\""), "scene: no scene is named 'Nowhere'" },
+        { "steering as text", Good.Replace("\"seed\":4", "\"seed\":4,\"keyboardSteering\":\"on\""), "keyboardSteering: expected true or false, got \"on\"" },
     };
 
     private const string Good = """

@@ -196,6 +196,21 @@ public sealed class StateMachineTests : IDisposable
         Assert.Contains("unknown state 'B'", error.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0.6f)]
+    public void With_the_game_clock_stopped_only_a_real_time_machine_plays_on(bool unscaled, float armHeight)
+    {
+        var machine = Machine(Controller());
+        machine.UnscaledTime = unscaled;
+        host.Engine.Clock.TimeScale = 0f;
+
+        host.Step(8);
+
+        // As far as the first test's eight frames take it, or not at all.
+        Assert.Equal(armHeight, arm.LocalPosition.Y, 4);
+    }
+
     private AnimationStateMachine Machine(AnimationController controller)
     {
         var machine = new AnimationStateMachine { Controller = controller };

@@ -36,6 +36,28 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
+    public void The_game_held_hidden_stays_hidden_whatever_the_sdk_reports_until_it_lets_go()
+    {
+        using var host = new HeadlessHost();
+        var heard = new List<bool>();
+        var social = host.Engine.Social;
+        social.Initialize(() => { }, heard.Add);
+        host.Step();
+
+        social.HoldHidden(true);
+        social.NotifyGameShown(false);
+        social.NotifyGameShown(true);
+        Assert.False(social.IsGameShown);
+        social.HoldHidden(false);
+        social.NotifyGameShown(false);
+        social.HoldHidden(true);
+        social.HoldHidden(false);
+
+        Assert.Equal([false, false, false, true, false, false, false], heard);
+        Assert.False(social.IsGameShown);
+    }
+
+    [Fact]
     public void Progression_events_sent_before_initialisation_are_delivered_after_it_in_order()
     {
         using var host = new HeadlessHost();

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Hookblade.Platform.Hosting;
+using Hookblade.Platform.Input;
+using Hookblade.Platform.Scenes;
+using Hookblade.Platform.UI;
+
+namespace Hookblade.EndToEnd.Tests;
+
+/// <summary>Plays the screens as a player does: taps buttons where they are drawn, through scripted input.</summary>
+internal sealed class ScreenDriver
+{
+    private readonly HeadlessHost host;
+
+    public ScreenDriver(HeadlessHost host)
+    {
+        this.host = host;
+        host.Engine.Input.Source = Input;
+    }
+
+    public ScriptedInput Input { get; } = new();
+
+    /// <summary>Taps the middle of a button's rectangle as it is drawn, and waits out its press.</summary>
+    public void Press(string name)
+    {
+        var button = OnScreen<UIGenericButton>().FirstOrDefault(b => b.buttonName == name)
+            ?? throw new Xunit.Sdk.XunitException($"no button '{name}' on screen");
+        Tap(button.GetComponent<Image>()!);
+    }
+
+    /// <summary>Taps the middle of a graphic as it is drawn, and waits 0.3 real seconds.</summary>
+    public void Tap(Graphic graphic)
+    {
+        var canvas = graphic.Object.GetComponentInParent<Canvas>()!;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        graphic.GetPixelCorners(canvas, new Vector2(host.Engine.Screen.Width, host.Engine.Screen.Height), corners);
+        Input.Tap((corners[0] + corners[2]) * 0.5f);
+        host.StepSeconds(0.3f);
+    }
+
+    /// <summary>Presses a key for one frame.</summary>
+    public void PressKey(Key key)
+    {
+        Input.HoldKey(key);
+        host.Step();
+        Input.ReleaseKey(key);
+        host.Step();
+    }
+
+    /// <summary>The components of a kind on the active objects of every loaded scene.</summary>
+    public List<T> OnScreen<T>()
+        where T : Component
+    {
+        var found = new List<T>();
+        foreach (var root in host.Engine.Scenes.LoadedScenes.SelectMany(s => s.Roots))
+        {
+            // It adds to the list, so each root's finds follow the last's.
+            root.GetComponentsInChildren(found);
+        }
+
+        return found;
+    }
+}
