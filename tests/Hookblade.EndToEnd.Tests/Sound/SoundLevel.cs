@@ -13,6 +13,8 @@ internal sealed class SoundLevel : IDisposable
 {
     public SoundLevel(string? scene = null)
     {
+        // Full music volume, so a voice's gain reads as the music's own fades.
+        Engine.Settings.MusicVolume = 1f;
         GameContent.Register(Engine);
         GameMain.Instance.currentLevel = 1;
         Engine.Scenes.Load(scene ?? GameMain.sceneLevel);
