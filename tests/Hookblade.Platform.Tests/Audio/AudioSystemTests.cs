@@ -140,6 +140,7 @@ public sealed class AudioSystemTests
         var audio = host.Engine.Audio;
         audio.MasterVolume = 0.5f;
         audio.EffectsVolume = 0.4f;
+        audio.MusicVolume = 1f;
         var effect = Source("effect", setUp: s => s.Volume = 0.5f);
         var music = Source("music", setUp: s => s.Group = AudioGroup.Music);
         effect.Play();
@@ -168,6 +169,7 @@ public sealed class AudioSystemTests
     public void A_stopped_game_clock_pauses_playing_effects_where_they_were_while_music_and_new_effects_play()
     {
         using var host = new HeadlessHost { FrameTime = 0.1f };
+        host.Engine.Audio.MusicVolume = 1f;
         var effect = Source("effect");
         var music = Source("music", setUp: s =>
         {
