@@ -1,9 +1,9 @@
 using System.Numerics;
+using Hookblade.Content.Rigs;
 using Hookblade.Platform;
 using Hookblade.Platform.Animation;
 using Hookblade.Platform.Rendering;
 using Hookblade.Platform.Scenes;
-using Hookblade.Content.Rigs;
 using Hookblade.Platform.UI;
 
 namespace Hookblade.Content.Screens;
