@@ -1,10 +1,13 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Hookblade.Content.LevelFiles;
 using Hookblade.Content.PaletteFiles;
 using Hookblade.Content.Rigs;
 using Hookblade.Content.Screens;
+using Hookblade.Content.SoundFiles;
 using Hookblade.Content.TitanKinds;
 using Hookblade.Platform;
+using Hookblade.Platform.Audio;
 using Hookblade.Platform.ContentFiles;
 using Hookblade.Platform.Scenes;
 
@@ -15,6 +18,7 @@ public static class GameContent
 {
     private static readonly RunLocal<IReadOnlyList<SceneObject>?> LoadedLevels = new();
     private static readonly RunLocal<IReadOnlyList<TitanKind>?> LoadedTitanKinds = new();
+    private static readonly ConcurrentDictionary<string, Lazy<SoundBank>> RenderedSounds = new(StringComparer.Ordinal);
 
     /// <summary>The scene the app opens with.</summary>
     public static string FirstScene => GameMain.sceneMainMenu;
@@ -38,7 +42,9 @@ public static class GameContent
         var content = OpenContentFolder(contentFolder);
         LoadedTitanKinds.Value = TitanKindFiles.Load(engine, content);
         LoadedLevels.Value = LevelTemplates.Load(engine, content, TitanKinds, PaletteContent.Load(content));
+        var sounds = LoadSounds(content);
         engine.Resources.Register(Global.ResourceName, BuildGlobal);
+        engine.Resources.Register(SoundLibrary.ResourceName, () => BuildSounds(sounds));
         engine.Scenes.Register(GameMain.sceneMainMenu, BuildMainMenu);
         engine.Scenes.Register(GameMain.sceneTutorialUI, BuildTutorial);
         engine.Scenes.Register(GameMain.sceneLevel, BuildLevel);
@@ -58,6 +64,30 @@ public static class GameContent
         return root;
     }
 
+    // A render depends on the sound file's text alone, so engines of one process (tests, benchmarks) share one.
+    private static SoundBank LoadSounds(ContentFolder content)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(content.Resolve(SoundBank.File));
+        }
+        catch (IOException)
+        {
+            // The bank reports a missing or unreadable file in the content's own words.
+            return SoundBank.Load(content);
+        }
+
+        return RenderedSounds.GetOrAdd(text, _ => new Lazy<SoundBank>(() => SoundBank.Load(content))).Value;
+    }
+
+    private static SceneObject BuildSounds(SoundBank bank)
+    {
+        var root = new SceneObject("Sounds");
+        root.AddComponent(new SoundLibrary { clips = [.. bank.Sounds.Values.Select(s => new AudioClip(s.Name, s.Samples, s.SampleRate))] });
+        return root;
+    }
+
     // The menu looks across the field at the tower the player defends.
     private static void BuildMainMenu(Scene scene)
     {
@@ -68,12 +98,14 @@ public static class GameContent
         BuildTower(new Vector3(0f, 0f, 8f));
         // The developer capture key; it outlives the menu, so the first scene's one serves the whole run.
         new SceneObject("Screenshot Taker").AddComponent<ScreenshotTaker>();
+        Scenery.Music(SoundNames.menuMusic);
         MainMenuScreen.Build(Scenery.Canvas("Menu Canvas"));
     }
 
     private static void BuildTutorial(Scene scene)
     {
         Scenery.Camera(new Vector3(0f, 4f, -14f), new Vector3(0f, 5f, 0f));
+        Scenery.Music(SoundNames.menuMusic);
         TutorialScreen.Build(Scenery.Canvas("Tutorial Canvas"));
     }
 

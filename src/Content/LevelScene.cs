@@ -5,7 +5,7 @@ using Hookblade.Platform.Scenes;
 namespace Hookblade.Content;
 
 /// <summary>
-/// The level scene: daylight, the level run with this run's level templates and end cameras, the
+/// The level scene: daylight, the level run with this run's level templates, end cameras and end stings, the music, the
 /// runner and its camera rig. The rigs are templates made once per run, so loading level after level
 /// builds no new templates.
 /// </summary>
@@ -33,6 +33,8 @@ internal static class LevelScene
         CameraRigBuilder.Attach(rig, player);
 
         var run = new SceneObject("Game").AddComponent<Game>();
+        run.Object.AddComponent(new LevelStings { source = SoundRig.Flat(run.Object, voices: 2) });
+        Scenery.Music(SoundNames.levelMusic);
         run.levelRoot = new SceneObject("Level");
         run.levels = [.. GameContent.Levels];
         run.winCameraTemplate = templates.WinCamera;

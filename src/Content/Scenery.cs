@@ -7,7 +7,7 @@ using Hookblade.Platform.UI;
 
 namespace Hookblade.Content;
 
-/// <summary>The pieces the scenes are dressed with: a camera (with the listener), the sun, ground and blocks, canvases and labels.</summary>
+/// <summary>The pieces the scenes are dressed with: a camera (with the listener), the sun, ground and blocks, the music, canvases and labels.</summary>
 internal static class Scenery
 {
     public static readonly Color Sky = new(0.55f, 0.72f, 0.9f);
@@ -50,6 +50,9 @@ internal static class Scenery
 
     public static void Ground(float size) =>
         Block("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(size, 1f, size), Grass);
+
+    /// <summary>The loop the scene plays: calm for the menu and the tutorial, driving in a level.</summary>
+    public static void Music(string music) => new SceneObject("Music Cue").AddComponent(new SceneMusic { music = music });
 
     public static Transform Canvas(string name)
     {

@@ -1,8 +1,15 @@
+using Hookblade.Content.SoundFiles;
+
 namespace Hookblade.ContentTests;
 
-/// <summary>A content folder in a temporary directory, removed when disposed.</summary>
+/// <summary>
+/// A content folder in a temporary directory, removed when disposed. It starts with the shipped sound file, which
+/// every registration renders; a sound case writes its own over it.
+/// </summary>
 public sealed class ContentFixture : IDisposable
 {
+    public ContentFixture() => Shipped(SoundBank.File);
+
     public string Root { get; } = Directory.CreateTempSubdirectory("hookblade-content-").FullName;
 
     public ContentFixture Write(string relativePath, string text)

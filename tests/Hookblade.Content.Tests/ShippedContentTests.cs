@@ -99,11 +99,11 @@ public sealed class ShippedContentTests
 
             Assert.Same(titan.animator, director.GetBinding((AnimationTrack)cutscene.Tracks[0]));
             var signals = cutscene.Tracks.OfType<SignalTrack>().SelectMany(t => t.Cues).ToArray();
-            Assert.Equal([nameof(Titan.GetKill)], signals.Select(s => s.Method));
+            Assert.Equal([nameof(TitanSounds.SwordStrike), nameof(Titan.GetKill)], signals.Select(s => s.Method));
             Assert.All(signals, s => Assert.Contains(titan.Object.Components, c => c.GetType().GetMethod(s.Method, Type.EmptyTypes) is not null));
 
             // The death comes after the runner's control is handed back at 0.7 s and before the end.
-            Assert.InRange(signals[0].Time, 0.75f, cutscene.Duration - 0.1f);
+            Assert.InRange(signals[1].Time, 0.75f, cutscene.Duration - 0.1f);
         }
     }
 

@@ -6,7 +6,7 @@ using Hookblade.Platform.Storage;
 
 namespace Hookblade.GameTests;
 
-/// <summary>A headless host with the persistent root and the four scenes registered; scenes may be given content.</summary>
+/// <summary>A headless host with the persistent root, a sound library and the four scenes registered; scenes may be given content.</summary>
 public sealed class GameHost : IDisposable
 {
     public GameHost(
@@ -25,6 +25,7 @@ public sealed class GameHost : IDisposable
             root.AddComponent<SettingsController>();
             return root;
         });
+        TestSounds.Register(Engine);
         foreach (var name in new[] { GameMain.sceneMainMenu, GameMain.sceneTutorialUI, GameMain.sceneLevel, GameMain.sceneLevelUI })
         {
             Engine.Scenes.Register(name, scenes?.GetValueOrDefault(name) ?? (_ => { }));

@@ -95,6 +95,12 @@ public static class PlayerRigBuilder
             inputActive = true,
             pcControls = false,
         });
+        root.AddComponent(new RunnerSounds
+        {
+            effects = SoundRig.Spatial(root, SoundRig.RunnerFullWithin, SoundRig.RunnerSilentFrom, voices: 6),
+            rope = SoundRig.Spatial(root, SoundRig.RunnerFullWithin, SoundRig.RunnerSilentFrom, voices: 1),
+            coins = SoundRig.Spatial(root, SoundRig.RunnerFullWithin, SoundRig.RunnerSilentFrom, voices: 3),
+        });
         return root;
     }
 

@@ -22,6 +22,17 @@ public static class TitanAnimations
     public const string PlayerSlash = PlayerAnimations.Slash;
 
     public const float WalkCycle = 2.4f;
+    public const float TurnLength = 2f;
+
+    /// <summary>Where a foot takes the weight in the walk (the hips at their lowest) and in a turn (settled again).</summary>
+    public static readonly float[] WalkFootfalls = [0.3f, (WalkCycle * 0.5f) + 0.3f];
+    public static readonly float[] TurnFootfalls = [1f, TurnLength];
+
+    /// <summary>When the fists hit the ground in the slam, with the titan's own ground hit.</summary>
+    public const float SlamImpactAt = 1.4f;
+
+    /// <summary>When the runner's chop comes down on the nape in the kill: the slash's blade lands between its raise and its chop.</summary>
+    public const float SlashLandsAt = 0.35f;
     public const float SlamLength = 3f;
     public const float PunchLength = 1.5f;
 
@@ -266,15 +277,16 @@ public static class TitanAnimations
         var states = new (string Name, AnimationClip Clip)[]
         {
             (Titan.IdleTrigger, Clip(Titan.IdleTrigger, 3.2f, true, (0f, Breathing(0f)), (1.6f, Breathing(1f)), (3.2f, Breathing(0f)))),
-            (Titan.WalkTrigger, Clip(Titan.WalkTrigger, WalkCycle, true, WalkKeys())),
-            (Titan.RotateRightTrigger, Clip(Titan.RotateRightTrigger, 2f, true, TurnKeys(TurnStep, TurnSettle))),
-            (Titan.RotateLeftTrigger, Clip(Titan.RotateLeftTrigger, 2f, true, TurnKeys(TurnStep.Mirrored(), TurnSettle.Mirrored()))),
+            (Titan.WalkTrigger, Steps(Clip(Titan.WalkTrigger, WalkCycle, true, WalkKeys()), WalkFootfalls)),
+            (Titan.RotateRightTrigger, Steps(Clip(Titan.RotateRightTrigger, TurnLength, true, TurnKeys(TurnStep, TurnSettle)), TurnFootfalls)),
+            (Titan.RotateLeftTrigger, Steps(Clip(Titan.RotateLeftTrigger, TurnLength, true, TurnKeys(TurnStep.Mirrored(), TurnSettle.Mirrored())), TurnFootfalls)),
 
             // The tower takes the blow at 0.3 s; the fist stays out a moment, then the giant straightens.
             (Titan.AttackTrigger, Clip(Titan.AttackTrigger, PunchLength, false, (0f, Stand), (0.16f, PunchWindUp), (0.3f, PunchStrike), (0.65f, PunchStrike.Nudged(Spine, new(3f, 0f, 0f))), (PunchLength, Stand))),
 
             // The fists are down from 1.1 s to 1.6 s and hit the ground at 1.4 s.
-            (Titan.AttackPlayerTrigger, Clip(Titan.AttackPlayerTrigger, SlamLength, false, (0f, Stand), (0.75f, SlamRaise), (0.95f, SlamRaise.Nudged(Spine, new(-4f, 0f, 0f))), (1.15f, SlamFall), (1.4f, SlamImpact), (1.65f, SlamImpact.Nudged(Spine, new(3f, 0f, 0f))), (2.3f, SlamFall.Raised(0.04f)), (SlamLength, Stand))),
+            (Titan.AttackPlayerTrigger, Clip(Titan.AttackPlayerTrigger, SlamLength, false, (0f, Stand), (0.75f, SlamRaise), (0.95f, SlamRaise.Nudged(Spine, new(-4f, 0f, 0f))), (1.15f, SlamFall), (SlamImpactAt, SlamImpact), (1.65f, SlamImpact.Nudged(Spine, new(3f, 0f, 0f))), (2.3f, SlamFall.Raised(0.04f)), (SlamLength, Stand))
+                .AddEvent(SlamImpactAt, nameof(TitanSounds.GroundSlam))),
         };
         for (var i = 0; i < states.Length; i++)
         {
@@ -308,7 +320,7 @@ public static class TitanAnimations
         CutsceneLength,
         new AnimationTrack("Titan", new AnimationCue(0f, Stagger), new AnimationCue(KneelAt, Kneel), new AnimationCue(FallAt, FallForward)),
         new AnimationTrack(Titan.PlayerTrackName, new AnimationCue(0f, PlayerSlash)),
-        new SignalTrack("Signals", new SignalCue(KillAt, nameof(Titan.GetKill))));
+        new SignalTrack("Signals", new SignalCue(SlashLandsAt, nameof(TitanSounds.SwordStrike)), new SignalCue(KillAt, nameof(Titan.GetKill))));
 
     private static AnimationClip Clip(string name, float length, bool looping, params (float Time, Pose Pose)[] keys) =>
         PoseClips.BuildUnder(BodyName, name, length, looping, keys);
@@ -322,6 +334,16 @@ public static class TitanAnimations
             (half, Stride.Mirrored()), (half + 0.3f, Plant.Mirrored()), (half + 0.75f, Passing.Mirrored()),
             (WalkCycle, Stride),
         ];
+    }
+
+    private static AnimationClip Steps(AnimationClip clip, float[] footfalls)
+    {
+        foreach (var at in footfalls)
+        {
+            clip.AddEvent(at, nameof(TitanSounds.FootStep));
+        }
+
+        return clip;
     }
 
     private static (float, Pose)[] TurnKeys(Pose step, Pose settle) =>

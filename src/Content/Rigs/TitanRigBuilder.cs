@@ -136,6 +136,7 @@ public static class TitanRigBuilder
         TargetIndicatorBuilder.Attach(indicator, titan, lookAtDeath.Transform);
         indicator.Transform.LocalScale = new Vector3(MarkerScale);
         root.AddComponent(titan);
+        root.AddComponent(new TitanSounds { source = SoundRig.Spatial(root, SoundRig.TitanFullWithin, SoundRig.TitanSilentFrom, voices: 4) });
         return root;
     }
 

@@ -45,6 +45,7 @@ public static class TowerBuilder
             parts = parts,
             vfxDestroy = Engine.Current.MakeTemplate(Debris),
         });
+        root.AddComponent(new TowerSounds { source = SoundRig.Spatial(root, SoundRig.TowerFullWithin, SoundRig.TowerSilentFrom, voices: 3) });
         return root;
     }
 

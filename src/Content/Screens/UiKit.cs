@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hookblade.Content.Rigs;
 using Hookblade.Platform;
 using Hookblade.Platform.Animation;
 using Hookblade.Platform.Rendering;
@@ -121,6 +122,7 @@ internal static class UiKit
 
         var button = rect.Object.AddComponent<UIGenericButton>();
         button.buttonName = name;
+        rect.Object.AddComponent(new ButtonSound { source = SoundRig.Flat(rect.Object, voices: 2) });
         return button;
     }
 
@@ -135,7 +137,8 @@ internal static class UiKit
         appear.Add("", ClipChannel.ScaleX, pop).Add("", ClipChannel.ScaleY, pop);
         var down = new AnimationClip(UIGenericButton.DownState, 0.1f);
         down.Add("", ClipChannel.ScaleX, new Curve(new CurveKey(0f, 1f), new CurveKey(0.04f, 1.08f), new CurveKey(0.1f, 1f)))
-            .Add("", ClipChannel.ScaleY, new Curve(new CurveKey(0f, 1f), new CurveKey(0.04f, 0.86f), new CurveKey(0.1f, 1f)));
+            .Add("", ClipChannel.ScaleY, new Curve(new CurveKey(0f, 1f), new CurveKey(0.04f, 0.86f), new CurveKey(0.1f, 1f)))
+            .AddEvent(0f, nameof(ButtonSound.PressSound));
         return new AnimationController("UIGenericButton")
             .AddState("Idle", null, isDefault: true)
             .AddState(UIGenericButton.AppearState, appear)

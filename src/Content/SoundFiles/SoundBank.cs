@@ -18,12 +18,13 @@ public sealed class SoundBank
     /// <summary>The effects the game plays by name; the file must have each of them.</summary>
     public static readonly IReadOnlyList<string> EffectNames =
     [
-        "hookThrow", "hookBite", "ropePull", "land", "swordStrike", "titanStep", "titanSlam", "titanFall", "towerBreak",
-        "coinPickup", "playerHurt", "playerDeath", "buttonPress", "victory", "defeat",
+        SoundNames.hookThrow, SoundNames.hookBite, SoundNames.ropePull, SoundNames.land, SoundNames.swordStrike,
+        SoundNames.titanStep, SoundNames.titanSlam, SoundNames.titanFall, SoundNames.towerBreak, SoundNames.coinPickup,
+        SoundNames.playerHurt, SoundNames.playerDeath, SoundNames.buttonPress, SoundNames.victory, SoundNames.defeat,
     ];
 
     /// <summary>The music loops the game plays by name; the file must have each of them.</summary>
-    public static readonly IReadOnlyList<string> MusicNames = ["menuMusic", "levelMusic"];
+    public static readonly IReadOnlyList<string> MusicNames = [SoundNames.menuMusic, SoundNames.levelMusic];
 
     internal static readonly IReadOnlyDictionary<string, Waveform> Waves = new Dictionary<string, Waveform>
     {

@@ -18,6 +18,7 @@ public sealed class RigTests : IDisposable
     public RigTests()
     {
         GameLayers.Define(Engine.Physics.Layers);
+        TestSounds.Register(Engine);
         Engine.Input.Source = input;
         Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f));
     }
