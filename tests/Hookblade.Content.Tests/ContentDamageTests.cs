@@ -58,7 +58,7 @@ public sealed class ContentDamageTests
     }
 
     private static IEnumerable<string> Shipped() =>
-        new[] { "levels", "palettes", "tuning/titans" }.SelectMany(folder =>
+        new[] { "levels", "palettes", "tuning/titans", "sounds" }.SelectMany(folder =>
             Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, folder), "*.json")
                 .Select(f => folder + "/" + Path.GetFileName(f))
                 .Order(StringComparer.Ordinal));
