@@ -10,8 +10,7 @@ namespace Hookblade.Bench.Audio;
 /// A frame of the practice level with its sounds going: seven titans walking on the spot, so footfalls keep
 /// starting, the runner held on its rope, so the pull loops, and the level's music. The target is 0 B per
 /// frame for the sounds: the same frame with every sound component and source switched off is the baseline,
-/// since walking titans allocate in the frame without any sound. The voices go to a device that drops them,
-/// since the recording device keeps every start.
+/// since walking titans allocate in the frame without any sound.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelSoundBenchmarks
@@ -25,7 +24,6 @@ public class LevelSoundBenchmarks
     public void Setup()
     {
         level = new PracticeLevel();
-        level.Host.Engine.Audio.UseDevice(new DroppingDevice());
         level.AddTitans(5);
         level.Settle();
         foreach (var titan in Game.Instance.titans)
@@ -89,32 +87,5 @@ public class LevelSoundBenchmarks
         var colliders = new List<Collider>();
         Game.Instance.levelInstance!.GetComponentsInChildren(colliders);
         return colliders.First(c => c.Object.Tag == PlayerController.HookableTag).Transform;
-    }
-
-    private sealed class DroppingDevice : IAudioDevice
-    {
-        public void Start(int voice, AudioClip clip, VoiceMix mix, bool loop)
-        {
-        }
-
-        public void Update(int voice, VoiceMix mix)
-        {
-        }
-
-        public void Pause(int voice)
-        {
-        }
-
-        public void Resume(int voice)
-        {
-        }
-
-        public void Stop(int voice)
-        {
-        }
-
-        public void EndFrame()
-        {
-        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hookblade.Bench.Audio;
 using Hookblade.Content;
 using Hookblade.Platform;
 using Hookblade.Platform.Hosting;
@@ -6,7 +7,7 @@ using Hookblade.Platform.Input;
 
 namespace Hookblade.Bench.Levels;
 
-/// <summary>A shipped level's scene on a headless host, with the runner running in wide circles so the rig keeps following.</summary>
+/// <summary>A shipped level's scene on a headless host, with the runner running in wide circles so the rig keeps following; its sounds go to a device that keeps nothing.</summary>
 internal sealed class PracticeLevel : IDisposable
 {
     /// <param name="level">The level number played, 1 for the first.</param>
@@ -63,6 +64,7 @@ internal sealed class PracticeLevel : IDisposable
     {
         var host = new HeadlessHost();
         host.Engine.Input.Source = input;
+        host.Engine.Audio.UseDevice(new DroppingAudioDevice());
         GameContent.Register(host.Engine);
         GameMain.Instance.currentLevel = level;
         host.Engine.Scenes.Load(GameMain.sceneLevel);
