@@ -33,6 +33,7 @@ internal static class LevelScene
         CameraRigBuilder.Attach(rig, player);
 
         var run = new SceneObject("Game").AddComponent<Game>();
+        run.Object.AddComponent<FallGuard>();
         run.Object.AddComponent(new LevelStings { source = SoundRig.Flat(run.Object, voices: 2) });
         Scenery.Music(SoundNames.levelMusic);
         run.levelRoot = new SceneObject("Level");

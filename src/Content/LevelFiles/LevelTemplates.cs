@@ -103,6 +103,7 @@ public static class LevelTemplates
         {
             var root = new SceneObject(name);
             root.AddComponent(new LevelSkin { palettes = [.. dressing.Select(p => p.Asset)] });
+            root.AddComponent(new LevelBounds { floor = Floor(level.Ground) });
             var ground = new SceneObject(GroundName, root.Transform);
             for (var i = 0; i < level.Ground.Length; i++)
             {
@@ -151,6 +152,9 @@ public static class LevelTemplates
             start.Transform.LocalRotation = Rotations.FromEuler(0f, level.Start.Yaw, 0f);
             return root;
         }
+
+        // Half a box's diagonal below its centre is as low as it reaches in any rotation.
+        private static float Floor(LevelBox[] ground) => ground.Min(box => box.Position.Y - (box.Size.Length() / 2f));
 
         private void Titans(SceneObject root, LevelTitan[] titans, SceneObject ground, List<SceneObject> obstacles)
         {

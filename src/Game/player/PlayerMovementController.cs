@@ -113,6 +113,15 @@ public class PlayerMovementController : Component
         hooking = false;
     }
 
+    /// <summary>Lets go of the hook and drops every speed, for a runner set down somewhere new.</summary>
+    public void Halt()
+    {
+        Dehook();
+        nonMovementSpeed = Vector3.Zero;
+        hookSpeed = Vector3.Zero;
+        movementSpeed = Vector3.Zero;
+    }
+
     public void BounceBack(Vector3 direction)
     {
         setAnim("Air");
