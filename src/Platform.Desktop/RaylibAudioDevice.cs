@@ -21,8 +21,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         ArgumentNullException.ThrowIfNull(log);
         this.log = log;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // A device that does not open is said once, in the line below, not in the libraries' own words too.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        AlsaMessages.Hush();
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         IsReady = Raylib.IsAudioDeviceReady();
         if (!IsReady)
         {

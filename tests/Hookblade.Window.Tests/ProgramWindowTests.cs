@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Hookblade.Tests;
 using Raylib_cs;
@@ -61,6 +62,27 @@ public sealed class ProgramWindowTests : IClassFixture<DisplayFixture>, IDisposa
         var errors = new StringWriter();
         Assert.Equal(0, Program.Run(["--seconds", "0.2", "--data-dir", dataDir], TextWriter.Null, errors, _ => null));
         Assert.EndsWith(window, File.ReadAllLines(log).Last(l => l.Contains(" started: ", StringComparison.Ordinal)));
+    }
+
+    [WindowFact]
+    public void Without_a_sound_server_a_window_run_says_so_in_one_line_and_the_sound_libraries_print_nothing()
+    {
+        using var missing = SoundServer.Missing();
+        var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Hookblade"), ["--seconds", "0.5", "--data-dir", dataDir])
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+
+        Assert.True(process.WaitForExit(60_000), "the run did not end");
+        Assert.Equal(0, process.ExitCode);
+        var lines = (output.Result + errors.Result).Split('\n');
+        Assert.Single(lines, l => l.Contains("no audio device is ready", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.Contains("AUDIO:", StringComparison.Ordinal));
     }
 
     [WindowFact]
