@@ -122,7 +122,11 @@ public sealed class TitanContentTests
 
         Assert.True(hunterKind.Behaviour.chasePlayer);
         Assert.False(kinds[1].Behaviour.chasePlayer);
-        Assert.Equal(1.4f * hunterKind.Template.GetComponent<Hookblade.Platform.Navigation.NavAgent>()!.Speed, hunter.Object.GetComponent<Hookblade.Platform.Navigation.NavAgent>()!.Speed, 4);
+        var agent = hunter.Object.GetComponent<Hookblade.Platform.Navigation.NavAgent>()!;
+        Assert.Equal(1.4f * hunterKind.Template.GetComponent<Hookblade.Platform.Navigation.NavAgent>()!.Speed, agent.Speed, 4);
+
+        // A titan walks as wide as its kind at its scale, so it keeps its body clear of walls, trunks and the tower.
+        Assert.Equal(hunterKind.Radius * 1.4f, agent.Radius, 4);
         Assert.Equal(hunterKind.Radius * 1.4f, GameContent.Levels[0].GetComponent<Hookblade.Platform.Navigation.NavMeshSurface>()!.Settings.AgentRadius, 4);
     }
 

@@ -171,11 +171,12 @@ public static class LevelTemplates
                 titan.Transform.LocalScale = new Vector3(entry.Scale);
                 TitanRigBuilder.Dress(titan, kind.Name);
 
-                // A bigger titan takes longer strides in the same time.
+                // A bigger titan takes longer strides in the same time, and keeps further from walls and the others.
                 var agent = titan.GetComponent<NavAgent>()!;
                 agent.Speed *= entry.Scale;
                 agent.Acceleration *= entry.Scale;
-                radius = MathF.Max(radius, kind.Radius * entry.Scale);
+                agent.Radius = kind.Radius * entry.Scale;
+                radius = MathF.Max(radius, agent.Radius);
             }
 
             root.AddComponent(new NavMeshSurface { Settings = new NavMeshSettings { AgentRadius = radius } });

@@ -13,7 +13,7 @@ namespace Hookblade.Content.Rigs;
 public sealed record TitanDesign(string Kind, TitanBehaviourValues Behaviour, TitanWalk Walk, TitanBody Body, Color[] ImpactColors, Color[] DeathColors, int Coins);
 
 /// <summary>The navigation agent's values at scale 1.</summary>
-public sealed record TitanWalk(float Speed, float Acceleration, float TurnSpeed);
+public sealed record TitanWalk(float Speed, float Acceleration, float TurnSpeed, float Radius);
 
 /// <summary>The body's skin and build.</summary>
 public sealed record TitanBody(Color Skin, Color Emission, float Girth, float ArmLength, float HandSize);
@@ -84,7 +84,7 @@ public static class TitanRigBuilder
         rig.Root.Transform.SetParent(root.Transform, keepWorldPlacement: false);
         rig.Skin.SharedMaterial!.Emission = body.Emission;
 
-        root.AddComponent(new NavAgent { Speed = design.Walk.Speed, Acceleration = design.Walk.Acceleration, TurnSpeed = design.Walk.TurnSpeed });
+        root.AddComponent(new NavAgent { Speed = design.Walk.Speed, Acceleration = design.Walk.Acceleration, TurnSpeed = design.Walk.TurnSpeed, Radius = design.Walk.Radius });
         var animator = new AnimationStateMachine { Controller = assets.Controller };
         root.AddComponent(animator);
         var director = new CutsceneDirector { Asset = assets.KillCutscene };

@@ -76,7 +76,7 @@ public static class TitanKindFiles
         return new TitanDesign(
             name,
             behaviour,
-            new TitanWalk(walk.Speed, walk.Acceleration, walk.TurnSpeed),
+            new TitanWalk(walk.Speed, walk.Acceleration, walk.TurnSpeed, walk.Radius),
             new TitanBody(body.Skin, body.Emission, body.Girth, body.ArmLength, body.HandSize),
             [file.ImpactColors.Color, file.ImpactColors.Emission],
             [file.DeathColors.Color, file.DeathColors.Emission],
