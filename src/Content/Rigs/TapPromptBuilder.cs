@@ -18,6 +18,9 @@ public static class TapPromptBuilder
     public const string RingName = "Ring";
     public const string TapState = "Tap";
 
+    /// <summary>The tag the prompt carries, so what reads the screen can tell it from the scenery.</summary>
+    public const string Tag = "TapPrompt";
+
     /// <summary>Units from the runner at which the prompt goes, unless the level says otherwise.</summary>
     public const float DisappearDistance = 5f;
 
@@ -28,7 +31,7 @@ public static class TapPromptBuilder
 
     public static SceneObject Build()
     {
-        var root = new SceneObject(RootName);
+        var root = new SceneObject(RootName) { Tag = Tag };
         root.AddComponent(new TapHereMessage { disappearDistance = DisappearDistance });
         root.AddComponent(new LookAtCamera { ignoreHeight = true });
         root.AddComponent(new AnimationStateMachine { Controller = Animations() });

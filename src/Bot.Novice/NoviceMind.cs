@@ -1,0 +1,223 @@
+using System.Numerics;
+using Hookblade.Platform;
+using Hookblade.Platform.Rendering;
+
+namespace Hookblade.Bot.Novice;
+
+/// <summary>
+/// What the novice decides each time its thumb is free, from what it saw a reaction time before: a button to
+/// press on a menu, a glow or a prompt to tap, a titan to turn toward and come round, a pillar to hook on the
+/// way, an arrow to follow, or a look round when nothing is in view.
+/// </summary>
+internal sealed class NoviceMind
+{
+    /// <summary>The captions it presses, in the order it prefers them: start, go on, try again, go back.</summary>
+    public static readonly string[] Wanted = ["PLAY", "NEXT", "RETRY", "BACK"];
+
+    /// <summary>
+    /// Finger travel per pixel the target stands off where it is wanted: the view turns about three times as far as
+    /// the thumb moves on screen, which a player learns in the first few drags (and overshoots a little).
+    /// </summary>
+    private const float TurnGain = 0.3f;
+
+    /// <summary>Where on the screen, as a share of its height, a player keeps what it goes for.</summary>
+    private const float EyeLevel = 0.55f;
+
+    /// <summary>A titan or glow nearer than this (world units, as the eye judges depth) is close enough to try for.</summary>
+    private const float StrikeDistance = 40f;
+
+    /// <summary>Pillars nearer than this are not worth a hook; farther the pull is slow.</summary>
+    private const float HookMin = 12f;
+    private const float HookMax = 70f;
+
+    /// <summary>Real seconds between two hook throws: one throw is watched before the next.</summary>
+    private const float HookInterval = 1.6f;
+
+    /// <summary>How long a titan seen is remembered once out of view.</summary>
+    private const float MemorySeconds = 1.5f;
+
+    /// <summary>Real seconds spent turning one way while searching before trying the other.</summary>
+    private const float SearchSeconds = 6f;
+
+    private const float SearchStrokePixels = 200f;
+
+    private readonly GameRandom random;
+    private float reaction;
+    private float lastHook = float.NegativeInfinity;
+    private float titanSeenAt = float.NegativeInfinity;
+    private float titanSide;
+    private float searchSign = 1f;
+    private float searchSince = float.NegativeInfinity;
+
+    public NoviceMind(GameRandom random)
+    {
+        this.random = random;
+        reaction = Draw();
+    }
+
+    public NoviceCounts Counts { get; } = new();
+
+    public void Act(NoviceBot eyes, NoviceHand hand, Vector2 screen, float density, float now)
+    {
+        if (eyes.SightAt(now - reaction) is not { } sight)
+        {
+            return;
+        }
+
+        // Each act comes a fresh reaction time after what it answers.
+        reaction = Draw();
+        if (Button(sight) is { } button)
+        {
+            hand.Tap(button.Centre, screen, density, now);
+            Counts.ButtonTaps++;
+            return;
+        }
+
+        var titan = sight.NearestTitan();
+        if (titan is { } seen)
+        {
+            titanSeenAt = sight.Time;
+            titanSide = MathF.Sign(seen.Centre.X - (screen.X * 0.5f));
+        }
+
+        if (now - lastHook >= HookInterval && TapTarget(sight, titan, screen) is (Vector2 aim, bool strike))
+        {
+            hand.Tap(aim, screen, density, now);
+            lastHook = now;
+            if (strike)
+            {
+                Counts.StrikeTaps++;
+            }
+            else
+            {
+                Counts.HookTaps++;
+            }
+
+            return;
+        }
+
+        var travel = Turn(sight, titan, screen, now);
+        if (hand.Stroke(travel, screen, density, now))
+        {
+            Counts.Strokes++;
+        }
+    }
+
+    private static DrawnItem? Button(Sight sight)
+    {
+        foreach (var caption in Wanted)
+        {
+            foreach (var button in sight.Buttons)
+            {
+                if (button.Text == caption)
+                {
+                    return button;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Where to tap, and whether it is a strike: the glow when close, else a prompt, else a close titan's neck, else a pillar toward the titan.</summary>
+    private static (Vector2 Aim, bool Strike)? TapTarget(Sight sight, DrawnItem? titan, Vector2 screen)
+    {
+        foreach (var spot in sight.WeakSpots)
+        {
+            if (spot.Distance <= StrikeDistance && InPlay(spot.Centre, screen))
+            {
+                return (spot.Centre, true);
+            }
+        }
+
+        foreach (var prompt in sight.Prompts)
+        {
+            if (InPlay(prompt.Centre, screen))
+            {
+                return (prompt.Centre, false);
+            }
+        }
+
+        // Close with no glow in sight: the neck is at the top of the body, a little below the head.
+        if (titan is { Distance: <= StrikeDistance } near)
+        {
+            var neck = new Vector2(near.Centre.X, near.Max.Y - (near.Size.Y * 0.15f));
+            return InPlay(neck, screen) ? (neck, true) : null;
+        }
+
+        // Far from the titan: a pillar or wall standing toward it is a way up and across.
+        if (titan is not { Distance: > StrikeDistance } far)
+        {
+            return null;
+        }
+
+        DrawnItem? best = null;
+        foreach (var pillar in sight.Hookables)
+        {
+            if (pillar.Distance < HookMin || pillar.Distance > HookMax || pillar.Distance > far.Distance || !InPlay(pillar.Centre, screen)
+                || MathF.Abs(pillar.Centre.X - far.Centre.X) > screen.X * 0.25f)
+            {
+                continue;
+            }
+
+            if (best is null || pillar.Distance > best.Value.Distance)
+            {
+                best = pillar;
+            }
+        }
+
+        return best is { } b ? (new Vector2(b.Centre.X, MathF.Min(b.Max.Y - (b.Size.Y * 0.2f), b.Centre.Y + (b.Size.Y * 0.25f))), false) : null;
+    }
+
+    /// <summary>Away from the screen's edges and the HUD at its top, where a tap would press a button instead.</summary>
+    private static bool InPlay(Vector2 p, Vector2 screen) =>
+        p.X > screen.X * 0.08f && p.X < screen.X * 0.92f && p.Y > screen.Y * 0.08f && p.Y < screen.Y * 0.82f;
+
+    /// <summary>The stroke that turns the view: toward a titan (to one side of it when close, to come round), an arrow, a remembered titan, or round in search.</summary>
+    private Vector2 Turn(Sight sight, DrawnItem? titan, Vector2 screen, float now)
+    {
+        var centre = new Vector2(screen.X * 0.5f, screen.Y * EyeLevel);
+        if (titan is { } seen)
+        {
+            searchSince = float.NegativeInfinity;
+
+            // Close, keep it off to one side so the run curves round it toward its back.
+            var want = seen.Distance <= StrikeDistance ? centre with { X = screen.X * (titanSide >= 0f ? 0.75f : 0.25f) } : centre;
+            return (seen.Centre - want) * TurnGain;
+        }
+
+        if (sight.Arrows.Count > 0)
+        {
+            var arrow = sight.Arrows[0];
+            return new Vector2(MathF.Sign(arrow.Centre.X - centre.X) * SearchStrokePixels, 0f);
+        }
+
+        if (now - titanSeenAt <= MemorySeconds)
+        {
+            return new Vector2(titanSide * SearchStrokePixels, 0f);
+        }
+
+        if (now - searchSince > SearchSeconds)
+        {
+            searchSince = now;
+            searchSign = -searchSign;
+        }
+
+        return new Vector2(searchSign * SearchStrokePixels * random.Range(0.7f, 1.2f), 0f);
+    }
+
+    private float Draw() => random.Range(HumanLimits.ReactionMinSeconds, HumanLimits.ReactionMaxSeconds);
+}
+
+/// <summary>What the novice has done so far.</summary>
+public sealed class NoviceCounts
+{
+    public int ButtonTaps { get; set; }
+
+    public int HookTaps { get; set; }
+
+    /// <summary>Taps at a titan's neck: on its glow, or where the neck is drawn when no glow shows.</summary>
+    public int StrikeTaps { get; set; }
+
+    public int Strokes { get; set; }
+}
