@@ -15,10 +15,11 @@ internal sealed class NoviceMind
     public static readonly string[] Wanted = ["PLAY", "NEXT", "RETRY", "BACK"];
 
     /// <summary>
-    /// Finger travel per pixel the target stands off where it is wanted: the view turns about three times as far as
-    /// the thumb moves on screen, which a player learns in the first few drags (and overshoots a little).
+    /// Finger travel per pixel the target stands off where it is wanted: a short drag turns the view a long way
+    /// (a thumb's fifth of the way across the view brings its edge to the middle), which a player learns in its
+    /// first few drags.
     /// </summary>
-    private const float TurnGain = 0.3f;
+    private const float TurnGain = 0.2f;
 
     /// <summary>Where on the screen, as a share of its height, a player keeps what it goes for.</summary>
     private const float EyeLevel = 0.55f;
@@ -33,13 +34,22 @@ internal sealed class NoviceMind
     /// <summary>Real seconds between two hook throws: one throw is watched before the next.</summary>
     private const float HookInterval = 1.6f;
 
-    /// <summary>How long a titan seen is remembered once out of view.</summary>
-    private const float MemorySeconds = 1.5f;
+    /// <summary>Real seconds between hooks thrown at pillars while looking round: a way up, and out of a corner.</summary>
+    private const float SearchHookInterval = 3f;
+
+    /// <summary>Where a player keeps the horizon, as a share of the screen's height, when nothing else holds its eye.</summary>
+    private const float HorizonLevel = 0.67f;
+
+    /// <summary>How long a titan seen is remembered once out of view: long enough to turn round after running past it.</summary>
+    private const float MemorySeconds = 3f;
 
     /// <summary>Real seconds spent turning one way while searching before trying the other.</summary>
     private const float SearchSeconds = 6f;
 
-    private const float SearchStrokePixels = 200f;
+    private const float SearchStrokePixels = 150f;
+
+    /// <summary>Real seconds a player looks at the new view after a turn made to look round, before the next.</summary>
+    private const float SearchLookSeconds = 1f;
 
     private readonly GameRandom random;
     private float reaction;
@@ -48,6 +58,7 @@ internal sealed class NoviceMind
     private float titanSide;
     private float searchSign = 1f;
     private float searchSince = float.NegativeInfinity;
+    private float lookedRoundAt = float.NegativeInfinity;
 
     public NoviceMind(GameRandom random)
     {
@@ -73,6 +84,11 @@ internal sealed class NoviceMind
             return;
         }
 
+        if (!sight.World)
+        {
+            return;
+        }
+
         var titan = sight.NearestTitan();
         if (titan is { } seen)
         {
@@ -80,7 +96,7 @@ internal sealed class NoviceMind
             titanSide = MathF.Sign(seen.Centre.X - (screen.X * 0.5f));
         }
 
-        if (now - lastHook >= HookInterval && TapTarget(sight, titan, screen) is (Vector2 aim, bool strike))
+        if (now - lastHook >= HookInterval && TapTarget(sight, titan, screen, now - lastHook >= SearchHookInterval) is (Vector2 aim, bool strike))
         {
             hand.Tap(aim, screen, density, now);
             lastHook = now;
@@ -120,7 +136,7 @@ internal sealed class NoviceMind
     }
 
     /// <summary>Where to tap, and whether it is a strike: the glow when close, else a prompt, else a close titan's neck, else a pillar toward the titan.</summary>
-    private static (Vector2 Aim, bool Strike)? TapTarget(Sight sight, DrawnItem? titan, Vector2 screen)
+    private static (Vector2 Aim, bool Strike)? TapTarget(Sight sight, DrawnItem? titan, Vector2 screen, bool looking)
     {
         foreach (var spot in sight.WeakSpots)
         {
@@ -145,17 +161,19 @@ internal sealed class NoviceMind
             return InPlay(neck, screen) ? (neck, true) : null;
         }
 
-        // Far from the titan: a pillar or wall standing toward it is a way up and across.
-        if (titan is not { Distance: > StrikeDistance } far)
+        // Far from the titan, a pillar or wall standing toward it is a way up and across; with no titan in
+        // view, now and then the pillar nearest the middle of the view, to get up and look round.
+        if (titan is null && !looking)
         {
             return null;
         }
 
         DrawnItem? best = null;
+        var aimX = titan?.Centre.X ?? (screen.X * 0.5f);
         foreach (var pillar in sight.Hookables)
         {
-            if (pillar.Distance < HookMin || pillar.Distance > HookMax || pillar.Distance > far.Distance || !InPlay(pillar.Centre, screen)
-                || MathF.Abs(pillar.Centre.X - far.Centre.X) > screen.X * 0.25f)
+            if (pillar.Distance < HookMin || pillar.Distance > HookMax || (titan is { } far && pillar.Distance > far.Distance)
+                || !InPlay(pillar.Centre, screen) || MathF.Abs(pillar.Centre.X - aimX) > screen.X * 0.25f)
             {
                 continue;
             }
@@ -177,24 +195,46 @@ internal sealed class NoviceMind
     private Vector2 Turn(Sight sight, DrawnItem? titan, Vector2 screen, float now)
     {
         var centre = new Vector2(screen.X * 0.5f, screen.Y * EyeLevel);
+        if (sight.WeakSpots.Count > 0)
+        {
+            // The glow in sight: bring it to the middle, where a tap reaches it.
+            searchSince = float.NegativeInfinity;
+            return (sight.WeakSpots[0].Centre - centre) * TurnGain;
+        }
+
         if (titan is { } seen)
         {
             searchSince = float.NegativeInfinity;
 
-            // Close, keep it off to one side so the run curves round it toward its back.
-            var want = seen.Distance <= StrikeDistance ? centre with { X = screen.X * (titanSide >= 0f ? 0.75f : 0.25f) } : centre;
-            return (seen.Centre - want) * TurnGain;
+            // Close, keep it off to one side so the run curves round it toward its back, its neck in reach of a tap.
+            if (seen.Distance <= StrikeDistance)
+            {
+                // A body filling the screen from below its knees shows no neck to look up to: only turn.
+                var neck = new Vector2(seen.Centre.X, seen.Max.Y - (seen.Size.Y * 0.15f));
+                var error = neck - new Vector2(screen.X * (titanSide >= 0f ? 0.75f : 0.25f), screen.Y * EyeLevel);
+                return new Vector2(error.X, seen.Size.Y < screen.Y * 0.9f ? error.Y : Level(sight, screen) / TurnGain) * TurnGain;
+            }
+
+            return (seen.Centre - centre) * TurnGain;
         }
+
+        var level = Level(sight, screen);
 
         if (sight.Arrows.Count > 0)
         {
             var arrow = sight.Arrows[0];
-            return new Vector2(MathF.Sign(arrow.Centre.X - centre.X) * SearchStrokePixels, 0f);
+            return new Vector2(MathF.Sign(arrow.Centre.X - centre.X) * SearchStrokePixels, level);
         }
 
         if (now - titanSeenAt <= MemorySeconds)
         {
-            return new Vector2(titanSide * SearchStrokePixels, 0f);
+            // It went off that side a moment ago (or the runner ran past it): turn round after it, hard.
+            return new Vector2(titanSide * HumanLimits.StrokeMaxPixels, level);
+        }
+
+        if (now - lookedRoundAt < SearchLookSeconds)
+        {
+            return new Vector2(0f, level);
         }
 
         if (now - searchSince > SearchSeconds)
@@ -203,7 +243,25 @@ internal sealed class NoviceMind
             searchSign = -searchSign;
         }
 
-        return new Vector2(searchSign * SearchStrokePixels * random.Range(0.7f, 1.2f), 0f);
+        lookedRoundAt = now;
+        return new Vector2(searchSign * SearchStrokePixels * random.Range(0.7f, 1.2f), level);
+    }
+
+    /// <summary>
+    /// The upward travel that brings the horizon back where a player keeps it: the top of the ground, the widest
+    /// thing drawn along the bottom of the screen; none when it is near enough, downward when no ground shows.
+    /// </summary>
+    private static float Level(Sight sight, Vector2 screen)
+    {
+        if (sight.Ground is not { } ground)
+        {
+            // No ground along the bottom: the view looks up into the sky.
+            return -SearchStrokePixels * 0.5f;
+        }
+
+        // Ground to the top of the screen may go on far above it: a modest tilt at a time, then look again.
+        var error = ground.Max.Y - (screen.Y * HorizonLevel);
+        return MathF.Abs(error) < screen.Y * 0.1f ? 0f : Math.Clamp(error * TurnGain, -SearchStrokePixels * 0.3f, SearchStrokePixels * 0.3f);
     }
 
     private float Draw() => random.Range(HumanLimits.ReactionMinSeconds, HumanLimits.ReactionMaxSeconds);

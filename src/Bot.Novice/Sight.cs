@@ -27,6 +27,12 @@ internal sealed class Sight
 
     public List<DrawnItem> Buttons { get; } = [];
 
+    /// <summary>Whether the world is drawn at all: a scene with a camera, not only screens.</summary>
+    public bool World { get; private set; }
+
+    /// <summary>The widest scenery along the bottom of the screen and nearly across it: the ground the runner is on.</summary>
+    public DrawnItem? Ground { get; private set; }
+
     public void Take(DrawnFrame frame, float time)
     {
         Time = time;
@@ -36,8 +42,17 @@ internal sealed class Sight
         Arrows.Clear();
         Prompts.Clear();
         Buttons.Clear();
+        Ground = null;
+        World = false;
         foreach (var item in frame.Items)
         {
+            World |= item.Kind == DrawnKind.Scenery;
+            if (item is { Kind: DrawnKind.Scenery, Min.Y: <= 1f } && item.Size.X >= frame.ScreenSize.X * 0.9f
+                && (Ground is null || item.Size.Y > Ground.Value.Size.Y))
+            {
+                Ground = item;
+            }
+
             var list = item switch
             {
                 { IsButton: true } => Buttons,

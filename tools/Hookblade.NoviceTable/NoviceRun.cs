@@ -5,29 +5,29 @@ using Hookblade.Platform.Hosting;
 
 namespace Hookblade.NoviceTable;
 
-/// <summary>How one play of a level by the novice ended: won, lost or still going at the limit, after how many game seconds, and what it did.</summary>
-public sealed record NoviceOutcome(int Level, int Seed, string End, float Seconds, NoviceCounts Counts)
+/// <summary>How one play of a level by the novice ended: won, lost or still going at the limit, after how many game seconds, how many titans it killed, and what it did.</summary>
+public sealed record NoviceOutcome(int Level, int Seed, string End, float Seconds, int Kills, NoviceCounts Counts)
 {
     public const string Won = "won";
     public const string Lost = "lost";
     public const string Unfinished = "unfinished";
 
-    /// <summary>One line a parent process reads back: level, seed, end, seconds, hook taps, strikes, strokes.</summary>
+    /// <summary>One line a parent process reads back: level, seed, end, seconds, kills, hook taps, strikes, strokes.</summary>
     public string ToLine() => string.Join(' ', Level.ToString(CultureInfo.InvariantCulture), Seed.ToString(CultureInfo.InvariantCulture), End,
-        Seconds.ToString("0.00", CultureInfo.InvariantCulture), Counts.HookTaps.ToString(CultureInfo.InvariantCulture),
+        Seconds.ToString("0.00", CultureInfo.InvariantCulture), Kills.ToString(CultureInfo.InvariantCulture), Counts.HookTaps.ToString(CultureInfo.InvariantCulture),
         Counts.StrikeTaps.ToString(CultureInfo.InvariantCulture), Counts.Strokes.ToString(CultureInfo.InvariantCulture));
 
     public static NoviceOutcome Parse(string line)
     {
         var parts = line.Split(' ');
-        if (parts.Length != 7)
+        if (parts.Length != 8)
         {
             throw new FormatException($"not a novice outcome: '{line}'");
         }
 
         int Int(int i) => int.Parse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture);
-        return new NoviceOutcome(Int(0), Int(1), parts[2], float.Parse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture),
-            new NoviceCounts { HookTaps = Int(4), StrikeTaps = Int(5), Strokes = Int(6) });
+        return new NoviceOutcome(Int(0), Int(1), parts[2], float.Parse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture), Int(4),
+            new NoviceCounts { HookTaps = Int(5), StrikeTaps = Int(6), Strokes = Int(7) });
     }
 }
 
@@ -57,6 +57,7 @@ public static class NoviceRun
 
             return end is not null || host.Engine.Clock.Time >= limitSeconds;
         }, limitSeconds * 4f);
-        return new NoviceOutcome(level, seed, end ?? NoviceOutcome.Unfinished, host.Engine.Clock.Time, novice.Counts);
+        var kills = Game.instance?.titans.Count(t => t.IsDead) ?? 0;
+        return new NoviceOutcome(level, seed, end ?? NoviceOutcome.Unfinished, host.Engine.Clock.Time, kills, novice.Counts);
     }
 }

@@ -18,6 +18,9 @@ public sealed class DrawnFrame
     /// <summary>Points of a renderer's box that a ray from the eye tries to reach: its centre and its corners drawn in toward it.</summary>
     private const float SampleInset = 0.6f;
 
+    /// <summary>How far toward a piece's face, as a share of its smallest half size, the facing sample sits.</summary>
+    private const float FaceInset = 0.9f;
+
     /// <summary>A hit this close before the point aimed at is the surface around the point, not something in front of it.</summary>
     private const float HitSlack = 0.05f;
 
@@ -29,9 +32,14 @@ public sealed class DrawnFrame
     private readonly List<Label> labels = [];
     private readonly PhysicsHit[] hits = new PhysicsHit[32];
     private readonly Vector3[] corners = new Vector3[8];
+    private readonly List<Box> parts = [];
+    private readonly List<Vector3> samples = [];
 
     /// <summary>Everything drawn, scenery first (nearest last), then the graphics in drawing order.</summary>
     public IReadOnlyList<DrawnItem> Items => items;
+
+    /// <summary>The screen's size in pixels when this was taken.</summary>
+    public Vector2 ScreenSize { get; private set; }
 
     /// <summary>The frame (<see cref="Clock.FrameCount"/>) this was taken in, or -1 before the first capture.</summary>
     public int Frame { get; private set; } = -1;
@@ -42,7 +50,7 @@ public sealed class DrawnFrame
         ArgumentNullException.ThrowIfNull(engine);
         items.Clear();
         Frame = engine.Clock.FrameCount;
-        var surface = new Vector2(engine.Screen.Width, engine.Screen.Height);
+        var surface = ScreenSize = new Vector2(engine.Screen.Width, engine.Screen.Height);
         if (engine.Rendering.MainCamera is { } camera)
         {
             AddScenery(engine, camera, surface);
@@ -108,21 +116,35 @@ public sealed class DrawnFrame
                 continue;
             }
 
-            var box = new BoxState(float.PositiveInfinity, float.NegativeInfinity);
-            renderer.ForEachPart(ref box, AddPart);
-            if (box.Min.X > box.Max.X)
+            parts.Clear();
+            var state = parts;
+            renderer.ForEachPart(ref state, AddPart);
+            var min = new Vector2(float.PositiveInfinity);
+            var max = new Vector2(float.NegativeInfinity);
+            var distance = float.PositiveInfinity;
+            samples.Clear();
+            foreach (var part in parts)
             {
-                continue;
+                // Each piece on its own, so a body seen from among its limbs is not the box round all of them.
+                var d = Vector3.Distance(eye, Vector3.Clamp(eye, part.Min, part.Max));
+                if (d > camera.FarClip || (fog.Enabled && d >= fog.EndDistance) || Project(camera, part, surface) is not var (lo, hi))
+                {
+                    continue;
+                }
+
+                min = Vector2.Min(min, lo);
+                max = Vector2.Max(max, hi);
+                distance = MathF.Min(distance, d);
+
+                // The side of the piece that faces the eye first, then its middle: a piece set into something
+                // else can show its face while its middle is buried.
+                var centre = (part.Min + part.Max) * 0.5f;
+                var half = (part.Max - part.Min) * 0.5f;
+                samples.Add(centre + (VectorMath.NormalizedOrZero(eye - centre) * MathF.Min(half.X, MathF.Min(half.Y, half.Z)) * FaceInset));
+                samples.Add(centre);
             }
 
-            var nearest = Vector3.Clamp(eye, box.Min, box.Max);
-            var distance = Vector3.Distance(eye, nearest);
-            if (distance > camera.FarClip || (fog.Enabled && distance >= fog.EndDistance))
-            {
-                continue;
-            }
-
-            if (Project(camera, box, surface) is not var (min, max) || !Reaches(engine, renderer.Object, eye, box))
+            if (min.X > max.X || !Reaches(engine, renderer.Object, eye))
             {
                 continue;
             }
@@ -135,21 +157,23 @@ public sealed class DrawnFrame
         items.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
     }
 
-    private static void AddPart(ref BoxState box, Mesh mesh, in Matrix4x4 world)
+    private static void AddPart(ref List<Box> parts, Mesh mesh, in Matrix4x4 world)
     {
         var lo = mesh.BoundsMin;
         var hi = mesh.BoundsMax;
+        var box = new Box(new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
         for (var i = 0; i < 8; i++)
         {
             var corner = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
             var p = Vector3.Transform(corner, world);
-            box.Min = Vector3.Min(box.Min, p);
-            box.Max = Vector3.Max(box.Max, p);
+            box = new Box(Vector3.Min(box.Min, p), Vector3.Max(box.Max, p));
         }
+
+        parts.Add(box);
     }
 
     /// <summary>The box's rectangle on the screen, cut at the near plane, or none when none of it is in view.</summary>
-    private (Vector2 Min, Vector2 Max)? Project(Camera camera, BoxState box, Vector2 surface)
+    private (Vector2 Min, Vector2 Max)? Project(Camera camera, Box box, Vector2 surface)
     {
         var toCamera = Quaternion.Inverse(camera.Transform.Rotation);
         var eye = camera.Transform.Position;
@@ -205,15 +229,26 @@ public sealed class DrawnFrame
         return (Clip(min, surface), Clip(max, surface));
     }
 
-    /// <summary>Whether a ray from the eye reaches any of a few points of the box without meeting solid scenery that is not the object's own.</summary>
-    private bool Reaches(Engine engine, SceneObject obj, Vector3 eye, BoxState box)
+    /// <summary>
+    /// Whether a ray from the eye reaches a few points of the pieces in view (each one's face toward the eye and
+    /// its centre, then the corners of a lone piece drawn in toward it) without meeting solid scenery that is not
+    /// the object's own.
+    /// </summary>
+    private bool Reaches(Engine engine, SceneObject obj, Vector3 eye)
     {
         var owner = Owner(obj);
-        var centre = (box.Min + box.Max) * 0.5f;
-        var half = (box.Max - box.Min) * 0.5f * SampleInset;
-        for (var i = -1; i < 8; i++)
+        if (parts.Count == 1)
         {
-            var point = i < 0 ? centre : centre + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            var centre = samples[1];
+            var half = (parts[0].Max - parts[0].Min) * 0.5f * SampleInset;
+            for (var i = 0; i < 8; i++)
+            {
+                samples.Add(centre + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z));
+            }
+        }
+
+        foreach (var point in samples)
+        {
             var way = point - eye;
             var length = way.Length();
             if (length < 1e-4f)
@@ -328,11 +363,7 @@ public sealed class DrawnFrame
         return text;
     }
 
-    private struct BoxState(float min, float max)
-    {
-        public Vector3 Min = new(min);
-        public Vector3 Max = new(max);
-    }
+    private readonly record struct Box(Vector3 Min, Vector3 Max);
 }
 
 /// <summary>What kind of thing an item of the drawn frame is.</summary>
