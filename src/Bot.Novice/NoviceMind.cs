@@ -11,8 +11,8 @@ namespace Hookblade.Bot.Novice;
 /// </summary>
 internal sealed class NoviceMind
 {
-    /// <summary>The captions it presses, in the order it prefers them: start, go on, try again, go back.</summary>
-    public static readonly string[] Wanted = ["PLAY", "NEXT", "RETRY", "BACK"];
+    /// <summary>The captions it presses, in the order it prefers them: start, go on, try again, back to the game, go back.</summary>
+    public static readonly string[] Wanted = ["PLAY", "NEXT", "RETRY", "RESUME", "BACK"];
 
     /// <summary>
     /// Finger travel per pixel the target stands off where it is wanted: a short drag turns the view a long way
