@@ -65,13 +65,13 @@ internal static class LevelSelectScreen
         // The select paints locked tiles itself; the button's own dimming would fade their edges alone.
         button.GetComponent<Button>()!.DisabledTint = Color.White;
         var face = button.Transform.Find("Face")!;
-        var mark = new Vector2(0f, -58f);
-        var markSize = new Vector2(56f, 56f);
+        var mark = new Vector2(0f, -62f);
+        var markSize = new Vector2(52f, 52f);
         var tile = button.Object.AddComponent<UILevelTile>();
         tile.button = button;
         tile.edge = button.GetComponent<Image>()!;
         tile.face = face.Object.GetComponent<Image>()!;
-        tile.tmpNumber = Text(face, "0", Center, new Vector2(0f, 6f), tile.numberSize, width: TileSize.X);
+        tile.tmpNumber = Text(face, "0", Center, new Vector2(0f, -2f), tile.numberSize, width: TileSize.X);
         tile.wonMark = Image(face, "Won", Icons.Get.Check, Gold, Center, mark, markSize).Object;
         tile.openMark = Image(face, "Open", Icons.Get.Arrow, Color.White, Center, mark, markSize).Object;
         tile.lockedMark = Image(face, "Locked", Icons.Get.Lock, Color.White with { A = 0.6f }, Center, mark, markSize).Object;
