@@ -22,6 +22,22 @@ public sealed class LevelSelectTests
         return select;
     }
 
+    /// <summary>The menu on a profile with <paramref name="level"/> last completed and <paramref name="highest"/> the highest won.</summary>
+    private static (HeadlessHost Host, ScreenDriver Screen) Menu(int level, int highest, int width = 540, int height = 960)
+    {
+        var host = new HeadlessHost(preferences: new MemoryPreferences(new Dictionary<string, PreferenceValue>
+        {
+            ["user_level"] = PreferenceValue.Of(level),
+            ["user_highestLevel"] = PreferenceValue.Of(highest),
+        }));
+        host.Engine.Screen.Resize(width, height);
+        GameContent.Register(host.Engine);
+        var screen = new ScreenDriver(host);
+        host.Engine.Scenes.Load(GameContent.FirstScene);
+        host.StepSeconds(0.5f);
+        return (host, screen);
+    }
+
     [Fact]
     public void After_the_bot_wins_level_one_a_new_run_on_the_same_data_folder_opens_level_two_from_the_select()
     {
@@ -74,16 +90,8 @@ public sealed class LevelSelectTests
     [MemberData(nameof(Pages))]
     public void The_select_opens_on_the_page_of_the_open_level_with_the_won_marked_and_the_rest_locked(int highest, int width, int height, string caption, int[] won, int[] openThenLocked)
     {
-        using var host = new HeadlessHost(preferences: new MemoryPreferences(new Dictionary<string, PreferenceValue>
-        {
-            ["user_level"] = PreferenceValue.Of(Math.Max(1, highest / 2)),
-            ["user_highestLevel"] = PreferenceValue.Of(highest),
-        }));
-        host.Engine.Screen.Resize(width, height);
-        GameContent.Register(host.Engine);
-        var screen = new ScreenDriver(host);
-        host.Engine.Scenes.Load(GameContent.FirstScene);
-        host.StepSeconds(0.5f);
+        var (host, screen) = Menu(Math.Max(1, highest / 2), highest, width, height);
+        using var _ = host;
 
         var select = OpenSelect(screen, host.StepSeconds);
 
@@ -99,15 +107,8 @@ public sealed class LevelSelectTests
     [Fact]
     public void Pages_turn_both_ways_locked_tiles_take_no_tap_and_back_returns_to_play_which_still_resumes_the_stored_level()
     {
-        using var host = new HeadlessHost(preferences: new MemoryPreferences(new Dictionary<string, PreferenceValue>
-        {
-            ["user_level"] = PreferenceValue.Of(3),
-            ["user_highestLevel"] = PreferenceValue.Of(13),
-        }));
-        GameContent.Register(host.Engine);
-        var screen = new ScreenDriver(host);
-        host.Engine.Scenes.Load(GameContent.FirstScene);
-        host.StepSeconds(0.5f);
+        var (host, screen) = Menu(3, 13);
+        using var _ = host;
         var select = OpenSelect(screen, host.StepSeconds);
         Assert.Equal(1, select.page);
 
