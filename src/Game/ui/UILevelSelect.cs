@@ -46,12 +46,12 @@ public class UILevelSelect : Component
         Object.SetActive(true);
         Subscribe();
         ShowPage(pageCount - 1);
-        backButton.ButtonAppear();
-        foreach (var tile in tiles)
+        foreach (var button in tiles.Select(t => t.button).Append(previousButton).Append(nextButton).Append(backButton))
         {
-            if (tile.Object.ActiveSelf)
+            // Those this page hides stay hidden.
+            if (button.Object.ActiveSelf)
             {
-                tile.button.ButtonAppear();
+                button.ButtonAppear();
             }
         }
     }
