@@ -21,6 +21,14 @@ internal static class FieldRim
     /// <summary>Height over the ground's top: a running jump peaks 2.5 up, so it stays in.</summary>
     public const float Height = 3.5f;
 
+    /// <summary>
+    /// Ground this near a rock counts in full toward its height, and farther ground less by <see cref="FallOff"/> a unit:
+    /// a runner hopping off a terrace by the edge stays in too, and it has dropped that much by the time it is farther off.
+    /// </summary>
+    private const float Nearby = 8f;
+
+    private const float FallOff = 0.35f;
+
     /// <summary>Rocks are about this long, so a long edge reads as a row of them rather than one wall.</summary>
     private const float RockLength = 7f;
 
@@ -28,6 +36,9 @@ internal static class FieldRim
 
     /// <summary>Heights over <see cref="Height"/> and changes of thickness the rocks of a row take in turn.</summary>
     private static readonly (float Rise, float Shift)[] Variation = [(0f, 0f), (0.7f, 0.4f), (-0.3f, -0.3f), (0.4f, 0.2f), (1f, -0.2f)];
+
+    /// <summary>The lowest corner of any ground box's top face: nothing to stand on lies below it.</summary>
+    public static float Floor(IReadOnlyList<LevelBox> ground) => ground.Min(box => TopCornerHeights(box).Min());
 
     /// <summary>Each ground box's footprint (x across, y along z), in the level's space.</summary>
     public static RectangleF[] Areas(IReadOnlyList<LevelBox> ground) => [.. ground.Select(Footprint)];
@@ -48,7 +59,7 @@ internal static class FieldRim
             {
                 foreach (var (from, to) in OpenStretches(ground, areas, i, side))
                 {
-                    Row(ground[i], areas, side, from, to, rocks);
+                    Row(ground, areas, i, side, from, to, rocks);
                 }
             }
         }
@@ -151,11 +162,46 @@ internal static class FieldRim
     private static float Top(LevelBox box) => box.Position.Y + (box.Size.Y / 2f);
 
     /// <summary>
+    /// How high the rim must reach over a stretch of an edge: over every top of ground, less the drop a runner
+    /// leaving that ground at full tilt, hop and all, makes by the time it is that far from it.
+    /// </summary>
+    private static float HighestNear(IReadOnlyList<LevelBox> ground, RectangleF[] areas, Side side, float from, float to)
+    {
+        var a = side.Point(from, 0f);
+        var b = side.Point(to, 0f);
+        var highest = float.MinValue;
+        for (var i = 0; i < ground.Count; i++)
+        {
+            var area = areas[i];
+            var dx = MathF.Max(0f, MathF.Max(area.Left - MathF.Max(a.X, b.X), MathF.Min(a.X, b.X) - area.Right));
+            var dz = MathF.Max(0f, MathF.Max(area.Top - MathF.Max(a.Y, b.Y), MathF.Min(a.Y, b.Y) - area.Bottom));
+            var beyond = MathF.Max(0f, MathF.Sqrt((dx * dx) + (dz * dz)) - Nearby);
+            highest = MathF.Max(highest, HighestCorner(ground[i]) - (beyond * FallOff));
+        }
+
+        return highest;
+    }
+
+    private static float HighestCorner(LevelBox box) => TopCornerHeights(box).Max();
+
+    /// <summary>The heights of the four corners of a box's top face.</summary>
+    private static IEnumerable<float> TopCornerHeights(LevelBox box)
+    {
+        var rotation = Rotations.FromEuler(box.Rotation);
+        var half = box.Size / 2f;
+        foreach (var (x, z) in new[] { (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) })
+        {
+            yield return box.Position.Y + Vector3.Transform(new Vector3(x * half.X, half.Y, z * half.Z), rotation).Y;
+        }
+    }
+
+    /// <summary>
     /// Rocks along one open stretch, run on past an end by the rim's thickness where nothing stands beyond
     /// it, so the rows of two sides close the corner between them.
     /// </summary>
-    private static void Row(LevelBox box, RectangleF[] areas, Side side, float from, float to, List<(Vector3, Vector3)> rocks)
+    private static void Row(IReadOnlyList<LevelBox> ground, RectangleF[] areas, int owner, Side side, float from, float to, List<(Vector3, Vector3)> rocks)
     {
+        var box = ground[owner];
         var middle = Thickness / 2f;
         if (!Covered(areas, side.Point(from - middle, middle)))
         {
@@ -168,14 +214,14 @@ internal static class FieldRim
         }
 
         var bottom = box.Position.Y - (box.Size.Y / 2f) - 1f;
-        var top = Top(box);
         var count = Math.Max(1, (int)MathF.Round((to - from) / RockLength));
         var length = (to - from) / count;
         for (var r = 0; r < count; r++)
         {
             // Where the row starts on the stretch varies the pattern from side to side.
             var (rise, shift) = Variation[(r + (int)MathF.Abs(from)) % Variation.Length];
-            var height = top + Height + rise - bottom;
+            var start = from + (r * length);
+            var height = HighestNear(ground, areas, side, start, start + length) + Height + rise - bottom;
 
             // Every rock's inner face stands on the edge; the outer faces and tops are uneven.
             var thickness = Thickness + shift;

@@ -105,7 +105,7 @@ public static class LevelTemplates
         {
             var root = new SceneObject(name);
             root.AddComponent(new LevelSkin { palettes = [.. dressing.Select(p => p.Asset)] });
-            root.AddComponent(new LevelBounds { floor = Floor(level.Ground), areas = FieldRim.Areas(level.Ground), reach = FieldRim.Thickness });
+            root.AddComponent(new LevelBounds { floor = FieldRim.Floor(level.Ground), areas = FieldRim.Areas(level.Ground), reach = FieldRim.Thickness });
             var ground = new SceneObject(GroundName, root.Transform);
             for (var i = 0; i < level.Ground.Length; i++)
             {
@@ -161,15 +161,6 @@ public static class LevelTemplates
             start.Transform.LocalRotation = Rotations.FromEuler(0f, level.Start.Yaw, 0f);
             return root;
         }
-
-        // The lowest corner of any box's top face.
-        private static float Floor(LevelBox[] ground) => ground.Min(box =>
-        {
-            var rotation = Rotations.FromEuler(box.Rotation);
-            var half = box.Size / 2f;
-            return new[] { (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) }
-                .Min(c => box.Position.Y + Vector3.Transform(new Vector3(c.Item1 * half.X, half.Y, c.Item2 * half.Z), rotation).Y);
-        });
 
         private void Titans(SceneObject root, LevelTitan[] titans, SceneObject ground, List<SceneObject> obstacles)
         {
