@@ -8,14 +8,15 @@ using Hookblade.Platform.Scenes;
 
 namespace Hookblade.GameTests.Player;
 
-public sealed class AirPoseTests : IDisposable
+/// <summary>The built runner, its camera rig and a wide floor, one physics step a frame.</summary>
+public sealed class RunnerRigTests : IDisposable
 {
     /// <summary>Sideways share of an arm's line past which it reads as held straight out (about 45° off the body's sides).</summary>
     private const float StraightOut = 0.7f;
 
     private readonly HeadlessHost host = new() { FrameTime = Clock.FixedDeltaTime };
 
-    public AirPoseTests()
+    public RunnerRigTests()
     {
         GameLayers.Define(host.Engine.Physics.Layers);
         TestSounds.Register(host.Engine);
@@ -76,6 +77,70 @@ public sealed class AirPoseTests : IDisposable
         };
         Assert.All(expected, state => Assert.Contains(state, seen));
     }
+
+    [Fact]
+    public void A_dead_runners_capsule_stays_where_it_fell_instead_of_sliding_on()
+    {
+        var player = Spawn(new Vector3(0f, 1.02f, 0f));
+        var movement = player.GetComponent<PlayerMovementController>()!;
+        host.Step(10);
+
+        // The lethal hit's knock-back, then limp, as the death routine does.
+        movement.GetHit(Vector3.UnitX);
+        host.StepSeconds(0.4f);
+        movement.Die();
+        player.ToggleRagdoll(true, Vector3.UnitX * 30f);
+        host.StepSeconds(0.5f);
+        var fell = player.Transform.Position;
+        host.StepSeconds(2f);
+
+        Assert.Equal(fell.X, player.Transform.Position.X, 2);
+        Assert.Equal(fell.Z, player.Transform.Position.Z, 2);
+        Assert.InRange(player.Transform.Position.Y, 0.9f, 1.6f);
+    }
+
+    [Fact]
+    public void Through_a_pull_the_rope_runs_from_the_hand_to_the_plate_as_drawn_each_frame()
+    {
+        var player = Spawn(new Vector3(0f, 1.02f, 0f));
+        var wall = Box("Wall", new Vector3(0f, 6f, 30f), new Vector3(8f, 12f, 1f));
+        wall.Object.Tag = PlayerController.HookableTag;
+        host.Step(10);
+        player.Hook(new Vector3(0f, 6f, 29.5f), -Vector3.UnitZ, wall.Transform);
+        var movement = player.GetComponent<PlayerMovementController>()!;
+        Assert.True(host.RunUntil(() => movement.hooking, 1f));
+
+        // The hand is posed after the rope is set, so the rope's start may lag a frame of the pose, never a step of the flight.
+        var frames = 0;
+        for (; movement.hooking && frames < 100; frames++)
+        {
+            var rope = player.HookLine!;
+            var end = FindRoot("HookWall")!.Transform.Find(PlayerController.HookLineEndName)!;
+            Assert.True(Vector3.Distance(player.hookLineRoot!.Position, rope.GetWorldPosition(0)) < 0.1f, $"frame {frames}: the rope starts {Vector3.Distance(player.hookLineRoot.Position, rope.GetWorldPosition(0))} off the hand");
+            Assert.True(Vector3.Distance(end.Position, rope.GetWorldPosition(1)) < 0.01f, $"frame {frames}: the rope ends {Vector3.Distance(end.Position, rope.GetWorldPosition(1))} off the plate");
+            host.Step();
+        }
+
+        Assert.InRange(frames, 10, 99);
+    }
+
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(4f)]
+    public void The_landing_ring_lies_on_the_ground_while_it_follows_the_runner(float height)
+    {
+        var player = Spawn(new Vector3(0f, height, 0f));
+        Assert.True(host.RunUntil(() => FindRoot("Impact") is not null, 2f));
+        var ring = FindRoot("Impact")!;
+        for (var i = 0; i < 10; i++)
+        {
+            Assert.InRange(ring.Transform.Position.Y, 0f, 0.05f);
+            Assert.Equal(player.Transform.Position.X, ring.Transform.Position.X, 3);
+            host.Step();
+        }
+    }
+
+    private SceneObject? FindRoot(string name) => host.Engine.Scenes.ActiveScene.Roots.FirstOrDefault(r => r.Name == name && r.IsAlive());
 
     private PlayerController Spawn(Vector3 position)
     {
