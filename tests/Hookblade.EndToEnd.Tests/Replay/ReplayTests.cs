@@ -7,7 +7,7 @@ namespace Hookblade.EndToEnd.Tests.Replay;
 public sealed class ReplayTests : IDisposable
 {
     /// <summary>The final state of the bot's 20 s on level 1 with seed 20. It changes whenever play changes.</summary>
-    private const string RecordedLevelOneHash = "1b67ee87b053a40b";
+    private const string RecordedLevelOneHash = "5389d9d3fea5abab";
 
     private readonly string folder = Directory.CreateTempSubdirectory("hb-replay-").FullName;
 
