@@ -25,6 +25,7 @@ public sealed class NoviceBot : IInputSource
     private readonly NoviceHand hand;
     private readonly NoviceMind mind;
     private int newest = -1;
+    private int taken;
 
     /// <summary>A novice that feeds <paramref name="engine"/>; over <paramref name="device"/>, whose keys still count and whose pointer it replaces.</summary>
     public NoviceBot(Engine engine, IInputSource? device = null)
@@ -71,7 +72,7 @@ public sealed class NoviceBot : IInputSource
     /// <summary>The newest sight taken at or before <paramref name="time"/>, or none when nothing that old is kept.</summary>
     internal Sight? SightAt(float time)
     {
-        for (var k = 0; k < SightCount && newest >= 0; k++)
+        for (var k = 0; k < taken; k++)
         {
             var sight = sights[(newest - k + SightCount) % SightCount];
             if (sight.Time <= time)
@@ -87,6 +88,7 @@ public sealed class NoviceBot : IInputSource
     {
         frame.Capture(engine);
         newest = (newest + 1) % SightCount;
+        taken = Math.Min(taken + 1, SightCount);
         sights[newest].Take(frame, now);
     }
 }

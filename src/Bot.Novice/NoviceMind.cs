@@ -135,7 +135,7 @@ internal sealed class NoviceMind
         return null;
     }
 
-    /// <summary>Where to tap, and whether it is a strike: the glow when close, else a prompt, else a close titan's neck, else a pillar toward the titan.</summary>
+    /// <summary>Where to tap, and whether it is a strike: the glow when close, else a close titan's neck, else a prompt, else a pillar toward the titan.</summary>
     private static (Vector2 Aim, bool Strike)? TapTarget(Sight sight, DrawnItem? titan, Vector2 screen, bool looking)
     {
         foreach (var spot in sight.WeakSpots)
@@ -146,19 +146,19 @@ internal sealed class NoviceMind
             }
         }
 
+        // Close with no glow in sight: the neck is at the top of the body, a little below the head.
+        if (titan is { Distance: <= StrikeDistance } near)
+        {
+            var neck = Neck(near);
+            return InPlay(neck, screen) ? (neck, true) : null;
+        }
+
         foreach (var prompt in sight.Prompts)
         {
             if (InPlay(prompt.Centre, screen))
             {
                 return (prompt.Centre, false);
             }
-        }
-
-        // Close with no glow in sight: the neck is at the top of the body, a little below the head.
-        if (titan is { Distance: <= StrikeDistance } near)
-        {
-            var neck = new Vector2(near.Centre.X, near.Max.Y - (near.Size.Y * 0.15f));
-            return InPlay(neck, screen) ? (neck, true) : null;
         }
 
         // Far from the titan, a pillar or wall standing toward it is a way up and across; with no titan in
@@ -187,6 +187,10 @@ internal sealed class NoviceMind
         return best is { } b ? (new Vector2(b.Centre.X, MathF.Min(b.Max.Y - (b.Size.Y * 0.2f), b.Centre.Y + (b.Size.Y * 0.25f))), false) : null;
     }
 
+    /// <summary>Where the neck is drawn: just under the head, the body's highest piece.</summary>
+    private static Vector2 Neck(DrawnItem titan) =>
+        new((titan.TopMin.X + titan.TopMax.X) * 0.5f, titan.TopMin.Y - ((titan.TopMax.Y - titan.TopMin.Y) * 0.15f));
+
     /// <summary>Away from the screen's edges and the HUD at its top, where a tap would press a button instead.</summary>
     private static bool InPlay(Vector2 p, Vector2 screen) =>
         p.X > screen.X * 0.08f && p.X < screen.X * 0.92f && p.Y > screen.Y * 0.08f && p.Y < screen.Y * 0.82f;
@@ -209,10 +213,10 @@ internal sealed class NoviceMind
             // Close, keep it off to one side so the run curves round it toward its back, its neck in reach of a tap.
             if (seen.Distance <= StrikeDistance)
             {
-                // A body filling the screen from below its knees shows no neck to look up to: only turn.
-                var neck = new Vector2(seen.Centre.X, seen.Max.Y - (seen.Size.Y * 0.15f));
+                // A body that goes on above the top of the screen has its neck up there: look up for it.
+                var neck = Neck(seen);
                 var error = neck - new Vector2(screen.X * (titanSide >= 0f ? 0.75f : 0.25f), screen.Y * EyeLevel);
-                return new Vector2(error.X, seen.Size.Y < screen.Y * 0.9f ? error.Y : Level(sight, screen) / TurnGain) * TurnGain;
+                return new Vector2(error.X * TurnGain, seen.Max.Y >= screen.Y - 1f ? SearchStrokePixels * 0.4f : error.Y * TurnGain);
             }
 
             return (seen.Centre - centre) * TurnGain;

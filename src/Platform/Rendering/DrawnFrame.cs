@@ -34,6 +34,7 @@ public sealed class DrawnFrame
     private readonly Vector3[] corners = new Vector3[8];
     private readonly List<Box> parts = [];
     private readonly List<Vector3> samples = [];
+    private readonly List<(Vector2 Min, Vector2 Max)> pieces = [];
 
     /// <summary>Everything drawn, scenery first (nearest last), then the graphics in drawing order.</summary>
     public IReadOnlyList<DrawnItem> Items => items;
@@ -123,6 +124,7 @@ public sealed class DrawnFrame
             var max = new Vector2(float.NegativeInfinity);
             var distance = float.PositiveInfinity;
             samples.Clear();
+            pieces.Clear();
             foreach (var part in parts)
             {
                 // Each piece on its own, so a body seen from among its limbs is not the box round all of them.
@@ -135,6 +137,7 @@ public sealed class DrawnFrame
                 min = Vector2.Min(min, lo);
                 max = Vector2.Max(max, hi);
                 distance = MathF.Min(distance, d);
+                pieces.Add((lo, hi));
 
                 // The side of the piece that faces the eye first, then its middle: a piece set into something
                 // else can show its face while its middle is buried.
@@ -149,12 +152,47 @@ public sealed class DrawnFrame
                 continue;
             }
 
+            var top = Top();
             var obj = renderer.Object;
-            items.Add(new DrawnItem(DrawnKind.Scenery, min, max, layers.NameOf(obj.Layer) ?? string.Empty, TagOf(obj), null, false, distance));
+            items.Add(new DrawnItem(DrawnKind.Scenery, min, max, layers.NameOf(obj.Layer) ?? string.Empty, TagOf(obj), null, false, distance)
+            {
+                TopMin = top.Min,
+                TopMax = top.Max,
+            });
         }
 
         // Farthest first, as a painter would lay them down; a reader after the nearest looks from the end.
         items.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+    }
+
+    /// <summary>
+    /// The highest of the pieces in view whose middle lies over the biggest one: on a body, the head over the
+    /// trunk, not a hand raised beside it.
+    /// </summary>
+    private (Vector2 Min, Vector2 Max) Top()
+    {
+        var trunk = pieces[0];
+        foreach (var piece in pieces)
+        {
+            var size = piece.Max - piece.Min;
+            var trunkSize = trunk.Max - trunk.Min;
+            if (size.X * size.Y > trunkSize.X * trunkSize.Y)
+            {
+                trunk = piece;
+            }
+        }
+
+        var top = trunk;
+        foreach (var piece in pieces)
+        {
+            var middle = (piece.Min.X + piece.Max.X) * 0.5f;
+            if (middle >= trunk.Min.X && middle <= trunk.Max.X && piece.Max.Y > top.Max.Y)
+            {
+                top = piece;
+            }
+        }
+
+        return top;
     }
 
     private static void AddPart(ref List<Box> parts, Mesh mesh, in Matrix4x4 world)
@@ -312,7 +350,11 @@ public sealed class DrawnFrame
 
                 var button = graphic.GetComponent<Button>() is { Interactable: true };
                 var obj = graphic.Object;
-                items.Add(new DrawnItem(DrawnKind.Graphic, min, max, layers.NameOf(obj.Layer) ?? string.Empty, obj.Tag, TextOf(graphic), button, 0f));
+                items.Add(new DrawnItem(DrawnKind.Graphic, min, max, layers.NameOf(obj.Layer) ?? string.Empty, obj.Tag, TextOf(graphic), button, 0f)
+                {
+                    TopMin = min,
+                    TopMax = max,
+                });
             }
         }
 
@@ -379,10 +421,18 @@ public enum DrawnKind
 /// <summary>
 /// One thing on the screen: its rectangle in pixels from the bottom-left corner, the layer name and tag of the
 /// object drawing it, a graphic's text (a button's caption), whether it is a button that can be pressed, and
-/// for scenery its distance from the eye.
+/// for scenery its distance from the eye and the rectangle of the highest piece over its biggest (a body's head).
 /// </summary>
 public readonly record struct DrawnItem(DrawnKind Kind, Vector2 Min, Vector2 Max, string Layer, string Tag, string? Text, bool IsButton, float Distance)
 {
+    /// <summary>
+    /// The rectangle of the highest piece standing over the thing's biggest piece (a body's head over its trunk,
+    /// not a hand raised beside it); for a graphic, its own.
+    /// </summary>
+    public Vector2 TopMin { get; init; }
+
+    public Vector2 TopMax { get; init; }
+
     public Vector2 Centre => (Min + Max) * 0.5f;
 
     public Vector2 Size => Max - Min;

@@ -136,6 +136,25 @@ public sealed class DrawnFrameTests : IDisposable
     }
 
     [Fact]
+    public void A_body_of_pieces_is_one_rectangle_round_them_and_its_top_is_the_head_not_a_hand_raised_beside_it()
+    {
+        var body = new SceneObject("Body") { Tag = "Body" };
+        body.Transform.Position = new Vector3(0f, 0f, 30f);
+        var skin = body.AddComponent<SkinnedRenderer>();
+        skin.SharedMaterial = new Material("Skin", Color.White);
+        skin.AddPart(Primitives.Box(new Vector3(2f, 4f, 1f)), body.Transform, new Vector3(0f, 0f, 0f));
+        skin.AddPart(Primitives.Box(Vector3.One), body.Transform, new Vector3(0f, 2.5f, 0f));
+        skin.AddPart(Primitives.Box(new Vector3(0.5f, 2f, 0.5f)), body.Transform, new Vector3(3f, 3f, 0f));
+
+        var item = Assert.Single(Capture());
+
+        // The hand reaches higher than the head, but off to the side.
+        Assert.True(item.Max.Y > item.TopMax.Y, $"{item}");
+        Assert.Equal(270f, (item.TopMin.X + item.TopMax.X) * 0.5f, 1f);
+        Assert.True(item.TopMin.X > item.Min.X && item.TopMax.X < item.Max.X, $"{item}");
+    }
+
+    [Fact]
     public void Scenery_is_listed_farthest_first()
     {
         Box("Near", new Vector3(-3f, 0f, 10f), Vector3.One, tag: "Near");
