@@ -17,7 +17,7 @@ internal sealed unsafe class UiDrawer
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     ];
 
-    private readonly List<Graphic> graphics = [];
+    private readonly Rendering.CanvasGraphics graphics = new();
     private readonly GpuCache cache;
     private readonly Font font;
 
@@ -31,41 +31,27 @@ internal sealed unsafe class UiDrawer
     {
         Rlgl.DisableBackfaceCulling();
         Span<Vector2> corners = stackalloc Vector2[4];
-        var canvases = world.Canvases;
-        for (var k = 0; k < canvases.Count; k++)
+        graphics.Collect(world);
+        var drawn = graphics.Drawn;
+        for (var k = 0; k < drawn.Count; k++)
         {
-            var canvas = canvases[k];
-            if (!canvas.IsActiveAndEnabled)
+            var (canvas, graphic) = drawn[k];
+            graphic.GetPixelCorners(canvas, surface, corners);
+            for (var i = 0; i < 4; i++)
             {
-                continue;
+                // Raylib counts rows from the top.
+                corners[i].Y = surface.Y - corners[i].Y;
             }
 
-            graphics.Clear();
-            canvas.CollectGraphics(graphics);
-            foreach (var graphic in graphics)
+            switch (graphic)
             {
-                if (!graphic.IsActiveAndEnabled)
-                {
-                    continue;
-                }
-
-                graphic.GetPixelCorners(canvas, surface, corners);
-                for (var i = 0; i < 4; i++)
-                {
-                    // Raylib counts rows from the top.
-                    corners[i].Y = surface.Y - corners[i].Y;
-                }
-
-                switch (graphic)
-                {
-                    case Image image:
-                        DrawImage(image, corners);
-                        break;
-                    case Label label:
-                        // A canvas's own scale sets what a world unit means on it, not how big it draws.
-                        DrawLabel(label, corners, canvas.ScaleFor(surface) * graphic.Transform.WorldScale.Y / canvas.Transform.WorldScale.Y);
-                        break;
-                }
+                case Image image:
+                    DrawImage(image, corners);
+                    break;
+                case Label label:
+                    // A canvas's own scale sets what a world unit means on it, not how big it draws.
+                    DrawLabel(label, corners, canvas.ScaleFor(surface) * graphic.Transform.WorldScale.Y / canvas.Transform.WorldScale.Y);
+                    break;
             }
         }
 

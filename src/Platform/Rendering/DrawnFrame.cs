@@ -28,7 +28,7 @@ public sealed class DrawnFrame
     private const float OpaqueAlpha = 0.99f;
 
     private readonly List<DrawnItem> items = [];
-    private readonly List<Graphic> graphics = [];
+    private readonly CanvasGraphics canvasGraphics = new();
     private readonly List<Label> labels = [];
     private readonly PhysicsHit[] hits = new PhysicsHit[32];
     private readonly Vector3[] corners = new Vector3[8];
@@ -315,50 +315,41 @@ public sealed class DrawnFrame
         Span<Vector2> c = stackalloc Vector2[4];
         var first = items.Count;
         var layers = engine.Physics.Layers;
-        var canvases = engine.Rendering.Canvases;
-        for (var k = 0; k < canvases.Count; k++)
+        canvasGraphics.Collect(engine.Rendering);
+        var drawn = canvasGraphics.Drawn;
+        for (var k = 0; k < drawn.Count; k++)
         {
-            var canvas = canvases[k];
-            if (!canvas.IsActiveAndEnabled)
+            var (canvas, graphic) = drawn[k];
+            if (!Visible(graphic.DrawnColor) || !Drawn(graphic))
             {
                 continue;
             }
 
-            graphics.Clear();
-            canvas.CollectGraphics(graphics);
-            foreach (var graphic in graphics)
+            graphic.GetPixelCorners(canvas, surface, c);
+            var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
+            var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
+            if (max.X < 0f || max.Y < 0f || min.X > surface.X || min.Y > surface.Y)
             {
-                if (!graphic.IsActiveAndEnabled || !Visible(graphic.DrawnColor) || !Drawn(graphic))
-                {
-                    continue;
-                }
-
-                graphic.GetPixelCorners(canvas, surface, c);
-                var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
-                var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
-                if (max.X < 0f || max.Y < 0f || min.X > surface.X || min.Y > surface.Y)
-                {
-                    continue;
-                }
-
-                min = Clip(min, surface);
-                max = Clip(max, surface);
-                if (graphic is Image && graphic.DrawnColor.A >= OpaqueAlpha)
-                {
-                    Cover(first, min, max);
-                }
-
-                var button = graphic.GetComponent<Button>() is { Interactable: true };
-                var obj = graphic.Object;
-                items.Add(new DrawnItem(DrawnKind.Graphic, min, max, layers.NameOf(obj.Layer) ?? string.Empty, obj.Tag, TextOf(graphic), button, 0f)
-                {
-                    TopMin = min,
-                    TopMax = max,
-                });
+                continue;
             }
+
+            min = Clip(min, surface);
+            max = Clip(max, surface);
+            if (graphic is Image && graphic.DrawnColor.A >= OpaqueAlpha)
+            {
+                Cover(first, min, max);
+            }
+
+            var button = graphic.GetComponent<Button>() is { Interactable: true };
+            var obj = graphic.Object;
+            items.Add(new DrawnItem(DrawnKind.Graphic, min, max, layers.NameOf(obj.Layer) ?? string.Empty, obj.Tag, TextOf(graphic), button, 0f)
+            {
+                TopMin = min,
+                TopMax = max,
+            });
         }
 
-        graphics.Clear();
+        canvasGraphics.Clear();
     }
 
     private static bool Drawn(Graphic graphic) => graphic switch
