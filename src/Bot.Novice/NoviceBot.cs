@@ -10,13 +10,17 @@ namespace Hookblade.Bot.Novice;
 /// apart by layer and tag) and knows only what the tutorial and the prompts teach: hook a pillar or a wall to
 /// get up, come round behind a titan, tap the glow on its neck; follow the arrows to titans off screen. It
 /// acts on what it saw a reaction time ago, taps with a thumb's scatter and turns the view with strokes at a
-/// thumb's speed (<see cref="HumanLimits"/>). Its draws come from the engine's seeded random and it acts only
-/// through the pointer it reports, so a run replays exactly and records like any other input.
+/// thumb's speed (<see cref="HumanLimits"/>). Its draws come from a generator of its own seeded from the run's
+/// seed, and it acts only through the pointer it reports, so a run replays exactly and records like any other
+/// input.
 /// </summary>
 public sealed class NoviceBot : IInputSource
 {
     /// <summary>Real seconds of sights kept: enough to look back a reaction time, and to remember a titan a moment.</summary>
     private const int SightCount = 96;
+
+    /// <summary>Mixed into the run's seed so the novice's draws are not the game's own sequence again.</summary>
+    private const int RandomStream = 0x4E0B1CE;
 
     private readonly Engine engine;
     private readonly IInputSource? device;
@@ -38,8 +42,11 @@ public sealed class NoviceBot : IInputSource
             sights[i] = new Sight();
         }
 
-        hand = new NoviceHand(engine.Random);
-        mind = new NoviceMind(engine.Random);
+        // Its own draws, from the run's seed: drawing from the game's generator would change what the game draws,
+        // and a replay, which plays the recorded pointer without the novice, would then go another way.
+        var random = new GameRandom(engine.Seed ^ RandomStream);
+        hand = new NoviceHand(random);
+        mind = new NoviceMind(random);
     }
 
     /// <summary>How many hook taps, strikes and strokes the novice has made: what a watcher counts.</summary>
