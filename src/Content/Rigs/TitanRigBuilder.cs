@@ -15,8 +15,8 @@ public sealed record TitanDesign(string Kind, TitanBehaviourValues Behaviour, Ti
 /// <summary>The navigation agent's values at scale 1.</summary>
 public sealed record TitanWalk(float Speed, float Acceleration, float TurnSpeed, float Radius);
 
-/// <summary>The body's skin and build.</summary>
-public sealed record TitanBody(Color Skin, Color Emission, float Girth, float ArmLength, float HandSize);
+/// <summary>The body's skin and build; <paramref name="Shoulders"/> and <paramref name="Crest"/> are drawn only, 0 for none.</summary>
+public sealed record TitanBody(Color Skin, Color Emission, float Girth, float ArmLength, float HandSize, float Shoulders, float Crest);
 
 /// <summary>What every kind shares: the animation controller, the kill cutscene, the coin and the ground-hit effect.</summary>
 public sealed record TitanRigAssets(AnimationController Controller, CutsceneTimeline KillCutscene, SceneObject Coin, SceneObject GroundHit);
@@ -136,6 +136,7 @@ public static class TitanRigBuilder
         TargetIndicatorBuilder.Attach(indicator, titan, lookAtDeath.Transform);
         indicator.Transform.LocalScale = new Vector3(MarkerScale);
         root.AddComponent(titan);
+        TitanLook.Dress(root, rig, body, titan, hurtbox.Transform);
         root.AddComponent(new TitanSounds { source = SoundRig.Spatial(root, SoundRig.TitanFullWithin, SoundRig.TitanSilentFrom, voices: 4) });
         return root;
     }
