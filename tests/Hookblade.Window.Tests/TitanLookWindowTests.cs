@@ -49,9 +49,11 @@ public sealed class TitanLookWindowTests : IClassFixture<DisplayFixture>
         var camera = host.Engine.Rendering.MainCamera!;
         var ahead = Vector3.Normalize(camera.Transform.Forward with { Y = 0f });
         var runner = PlayerController.Instance.Transform.Position with { Y = 0f };
+        // Each kind is brought in turn from its place far out of sight.
+        var parked = runner + (ahead * 400f);
         var titans = GameContent.TitanKinds.Select(k =>
         {
-            var titan = host.Engine.Clone(k.Template, runner + (ahead * 400f), Quaternion.Identity).GetComponent<Titan>()!;
+            var titan = host.Engine.Clone(k.Template, parked, Quaternion.Identity).GetComponent<Titan>()!;
             titan.behaviourActive = false;
             return (Kind: k.Name, Titan: titan);
         }).ToArray();
@@ -92,6 +94,8 @@ public sealed class TitanLookWindowTests : IClassFixture<DisplayFixture>
                         Raylib.UnloadImage(shot);
                     }
                 }
+
+                titan.Transform.Position = parked;
             }
         }
 

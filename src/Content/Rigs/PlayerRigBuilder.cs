@@ -25,6 +25,7 @@ public static class PlayerRigBuilder
     /// <summary>Running speed, units per second: a fast run the camera can keep up with.</summary>
     public const float RunSpeed = 10f;
 
+    /// <summary>A strong blue, far from every titan's warm skin in every palette (the palettes are checked against it).</summary>
     public static readonly Color Uniform = new(0.16f, 0.34f, 0.78f);
     public static readonly Color Rope = new(0.85f, 0.75f, 0.55f);
 

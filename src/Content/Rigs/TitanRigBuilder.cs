@@ -33,6 +33,8 @@ public static class TitanRigBuilder
     public const string BlockerName = "Blocker";
     public const string GroundHitName = "Ground Hit";
 
+    private const string SkinKeySuffix = "Titan";
+
     /// <summary>Feet to crown at scale 1: eight times the runner.</summary>
     public const float Height = 16f;
 
@@ -49,7 +51,10 @@ public static class TitanRigBuilder
     private static readonly Color Dust = new(0.62f, 0.56f, 0.46f, 0.85f);
 
     /// <summary>The colour key a level's palette dresses a kind's skin by ("walkerTitan"), so kinds keep apart in every palette.</summary>
-    public static string SkinKey(string kind) => kind + "Titan";
+    public static string SkinKey(string kind) => kind + SkinKeySuffix;
+
+    /// <summary>Whether a palette's colour key dresses a titan kind's skin.</summary>
+    public static bool IsSkinKey(string key) => key.Length > SkinKeySuffix.Length && key.EndsWith(SkinKeySuffix, StringComparison.Ordinal);
 
     /// <summary>
     /// Makes a titan placed in a level take its skin from the level's palette: the body alone, one draw per

@@ -42,8 +42,9 @@ internal static class TitanKindChecks
         Proportion(checks, "body.girth", kind.Body.Girth);
         Proportion(checks, "body.armLength", kind.Body.ArmLength);
         Proportion(checks, "body.handSize", kind.Body.HandSize);
-        Feature(checks, "body.shoulders", kind.Body.Shoulders);
-        Feature(checks, "body.crest", kind.Body.Crest);
+        // Drawn pieces only, so no physics bound; past this they swallow the body they mark.
+        checks.Range("body.shoulders", kind.Body.Shoulders, 0f, MaxFeature);
+        checks.Range("body.crest", kind.Body.Crest, 0f, MaxFeature);
         checks.Color("impactColors.color", kind.ImpactColors.Color);
         checks.Color("impactColors.emission", kind.ImpactColors.Emission);
         checks.Color("deathColors.color", kind.DeathColors.Color);
@@ -60,10 +61,6 @@ internal static class TitanKindChecks
     // A body proportion scales the rig's parts and their colliders; past this the physics cannot place them.
     private static void Proportion(ContentChecks checks, string path, float value) =>
         checks.Require(checks.Finite(path, value) is > 0f and <= MaxProportion, path, $"a number above 0 and at most {ContentChecks.Show(MaxProportion)}", ContentChecks.Show(value));
-
-    // Drawn pieces only, so no physics bound; past this they swallow the body they mark.
-    private static void Feature(ContentChecks checks, string path, float value) =>
-        checks.Require(checks.Finite(path, value) is >= 0f and <= MaxFeature, path, $"a number from 0 to {ContentChecks.Show(MaxFeature)}", ContentChecks.Show(value));
 
     private static void Chance(ContentChecks checks, string path, int value) =>
         checks.Require(value is >= 0 and <= 100, path, "a chance from 0 to 100", value.ToString(System.Globalization.CultureInfo.InvariantCulture));
