@@ -23,16 +23,12 @@ public static class TitanLook
     public const string GlowTag = "WeakSpot";
 
     /// <summary>Radius of the glow at scale 1: wider than the neck, so it shows beside the neck from the front.</summary>
-    public const float GlowRadius = 2.2f;
+    private const float GlowRadius = 2.2f;
 
     private static readonly Color Dark = new(0.13f, 0.09f, 0.08f);
     private static readonly Color Iron = new(0.36f, 0.37f, 0.41f);
     private static readonly Color EyeLight = new(1f, 0.95f, 0.7f);
     private static readonly Color Glow = new(1f, 0.5f, 0.12f, 0.45f);
-
-    // The head's sphere in its bone's space at girth 1 (the humanoid widens its radius by the girth).
-    private static readonly Vector3 HeadCenter = new(0f, 0.12f, 0f);
-    private const float HeadRadius = 0.14f;
 
     private const float DeathFadeSeconds = 1f;
 
@@ -56,8 +52,8 @@ public static class TitanLook
     private static void Face(HumanoidRig rig, float girth, SkinnedRenderer skin, SkinnedRenderer marks, SkinnedRenderer eyes)
     {
         var head = rig.Bone(HumanoidBones.Head);
-        var r = HeadRadius * girth;
-        Vector3 At(float x, float y, float z) => HeadCenter + (new Vector3(x, y, z) * r);
+        var r = Humanoid.HeadRadius * girth;
+        Vector3 At(float x, float y, float z) => Humanoid.HeadCenter + (new Vector3(x, y, z) * r);
 
         // A heavy brow and a squared jaw jut from the ball, so the face has a profile and casts its own shade.
         skin.AddPart(Primitives.Box(new Vector3(1.35f, 0.24f, 0.4f) * r), head, At(0f, 0.3f, 0.86f));
@@ -112,12 +108,12 @@ public static class TitanLook
         }
 
         var head = rig.Bone(HumanoidBones.Head);
-        var r = HeadRadius * girth;
+        var r = Humanoid.HeadRadius * girth;
         ReadOnlySpan<float> crown = [-15f, 20f, 55f];
         for (var i = 0; i < crown.Length; i++)
         {
             var tilt = crown[i] * MathF.PI / 180f;
-            var at = HeadCenter + (new Vector3(0f, MathF.Cos(tilt), -MathF.Sin(tilt)) * r * 0.9f);
+            var at = Humanoid.HeadCenter + (new Vector3(0f, MathF.Cos(tilt), -MathF.Sin(tilt)) * r * 0.9f);
             var height = (0.16f - (0.03f * i)) * size;
             marks.AddPart(Primitives.Cone(0.035f * size, height, 8), head, at, Rotations.FromEuler(-crown[i], 0f, 0f));
         }
