@@ -24,6 +24,9 @@ public sealed class TitanLookWindowTests : IClassFixture<DisplayFixture>
     // Flat distances from the runner: the nearest at which the camera, looking ahead, takes in the whole titan, and across the field in the haze.
     private static readonly float[] Distances = [60f, 110f];
 
+    // Pixels a part must change to count as seen: the glow from the front in the haze, orange on an orange sky, changes about 50.
+    private const int MinSeen = 30;
+
     private static readonly (string Name, float Turn)[] Views = [("front", 180f), ("back", 0f), ("side", 90f)];
 
     public TitanLookWindowTests(DisplayFixture display) => _ = display;
@@ -77,7 +80,7 @@ public sealed class TitanLookWindowTests : IClassFixture<DisplayFixture>
                         var glow = titan.Hurtbox!.Transform.Find(TitanLook.GlowName)!.Object;
                         var withoutGlow = CaptureWithout(host, name + "-noglow", glow);
                         var head = camera.WorldToScreenPoint(titan.kneckBone!.Transform.Find(HumanoidBones.Head)!.Position);
-                        if (Changed(shot, withoutGlow) < 12)
+                        if (Changed(shot, withoutGlow) < MinSeen)
                         {
                             faults.Add($"{name}: the glow is not seen");
                         }
@@ -85,7 +88,7 @@ public sealed class TitanLookWindowTests : IClassFixture<DisplayFixture>
                         if (view == "front")
                         {
                             var faceless = CaptureWithout(host, name + "-faceless", titan.Transform.Find(TitanLook.EyesName)!.Object, titan.Transform.Find(TitanLook.MarksName)!.Object);
-                            if (Changed(shot, faceless) < 12)
+                            if (Changed(shot, faceless) < MinSeen)
                             {
                                 faults.Add($"{name}: the face is not seen round {head}");
                             }

@@ -23,7 +23,7 @@ public static class TitanLook
     public const string GlowTag = "WeakSpot";
 
     /// <summary>Radius of the glow at scale 1: wider than the neck, so it shows beside the neck from the front.</summary>
-    private const float GlowRadius = 2.2f;
+    private const float GlowRadius = 2f;
 
     private static readonly Color Dark = new(0.13f, 0.09f, 0.08f);
     private static readonly Color Iron = new(0.36f, 0.37f, 0.41f);
@@ -95,7 +95,7 @@ public static class TitanLook
         var plate = Primitives.Sphere(0.09f * girth * size);
         foreach (var side in new[] { -1f, 1f })
         {
-            plates.AddPart(plate, chest, new Vector3(0.23f * girth * side, 0.3f, 0f), scale: new Vector3(1.3f, 0.8f, 1.1f));
+            plates.AddPart(plate, chest, new Vector3(0.25f * girth * side, 0.29f, 0f), scale: new Vector3(1.3f, 0.8f, 1.1f));
         }
     }
 
