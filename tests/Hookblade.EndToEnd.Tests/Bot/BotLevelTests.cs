@@ -6,7 +6,7 @@ using Hookblade.Platform.Physics;
 
 namespace Hookblade.EndToEnd.Tests.Bot;
 
-/// <summary>The bot alone on a level: the practice level's one walker far ahead, or level 2's walker and hunter.</summary>
+/// <summary>The bot alone on a level: the practice level's one walker far ahead, or level 3's two walkers and hunter.</summary>
 public sealed class BotLevelTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -30,17 +30,17 @@ public sealed class BotLevelTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, "hunter")] // the nearest to the runner
-    [InlineData(true, "walker")] // the nearest to the tower, once the tower has been struck
+    [InlineData(false, "titans[0]")] // the walker nearest to the runner
+    [InlineData(true, "hunter")] // the nearest to the tower, once the tower has been struck
     public void The_bot_goes_for_the_nearest_titan_and_for_the_one_nearest_the_tower_when_the_tower_is_at_risk(bool towerStruck, string expected)
     {
-        // Level 2's hunter comes at the runner; its walker, brought in beside the tower but not yet at it, stands farther off.
-        Open(2);
-        var walker = Kind("walker");
-        walker.behaviourActive = false;
-        walker.Transform.Position = ProtectObjective.instance!.Transform.Position + new Vector3(-28f, 0f, -20f);
+        // Level 3's first walker comes at the runner; its hunter, brought in beside the tower but not yet at it, stands farther off.
+        Open(3);
+        var hunter = Kind("hunter");
+        hunter.behaviourActive = false;
+        hunter.Transform.Position = ProtectObjective.instance!.Transform.Position + new Vector3(28f, 0f, -20f);
         host.StepSeconds(0.5f);
-        Assert.Equal(Kind("hunter"), bot.Target);
+        Assert.Equal(Kind("titans[0]"), bot.Target);
 
         if (towerStruck)
         {

@@ -60,7 +60,7 @@ public sealed class GameSoundTests
     [Fact]
     public void Titans_step_twice_a_stride_as_the_hips_drop_onto_the_foot_and_the_bigger_titan_sounds_lower()
     {
-        // Level 2 has a walker and a smaller hunter.
+        // Level 2 has a walker and a smaller one.
         using var level = new SoundLevel(level: 2);
         var titans = level.Titans.OrderBy(t => t.Transform.LocalScale.Z).ToArray();
         Assert.True(titans[^1].Transform.LocalScale.Z > titans[0].Transform.LocalScale.Z, "level 2 has titans of two sizes");
@@ -104,7 +104,7 @@ public sealed class GameSoundTests
     [Fact]
     public void A_titans_slam_at_the_runner_sounds_as_its_dust_is_thrown_up()
     {
-        using var level = new SoundLevel(level: 2);
+        using var level = new SoundLevel(level: 3);
         var hunter = level.Titans.Single(t => t.Object.Name.Contains("hunter", StringComparison.Ordinal));
         var player = level.Player;
         player.run = false;
