@@ -260,6 +260,9 @@ public sealed class TitanContentTests
         var hunter = Game.Instance.titans.Single(t => t.Object.Name.EndsWith("(hunter)", StringComparison.Ordinal));
         Assert.True(Titan.CheckDistance(hunter.Transform.Position, PlayerController.Instance.Transform.Position) >= 40f, $"the hunter starts at {hunter.Transform.Position}");
 
+        // The runner waits by the tower for the hunter to find it.
+        PlayerController.Instance.run = false;
+
         Assert.True(host.RunUntil(() => hunter.currentAnimState == Titan.AttackPlayerTrigger, 120f), "the hunter comes for the runner");
         var started = host.Engine.Clock.Time;
         host.RunUntil(() => host.Engine.Clock.Time - started >= 1.4f, 2f);
