@@ -1,0 +1,271 @@
+using System.Numerics;
+using Hookblade.Platform;
+using Hookblade.Platform.Rendering;
+using Hookblade.Platform.Scenes;
+using Hookblade.Platform.UI;
+
+/// <summary>
+/// Guidance on the HUD: an arrow at the screen's edge toward each standing titan out of view, more urgent
+/// (bigger, pulsing, redder) the nearer it comes to the runner and at its most while it attacks; and while
+/// the tower is being hit, its bar glows in pulses and an arrow points to it when it is out of view.
+/// Arrows keep inside a margin of the screen and below the lowest of <see cref="keepClear"/>, the HUD's
+/// bars and buttons.
+/// </summary>
+public class UIGuidance : Component
+{
+    /// <summary>The tags the arrows' images carry, so a reader of the drawn frame tells them apart.</summary>
+    public const string TitanArrowTag = "TitanArrow";
+    public const string TowerArrowTag = "TowerArrow";
+
+    /// <summary>The name of an arrow's upright badge, a child that says what it points at.</summary>
+    public const string BadgeName = "Badge";
+
+    /// <summary>How long after the last blow the tower still counts as being hit, so the pulse holds between blows.</summary>
+    public const float TowerHitHold = 1f;
+
+    private const float PulseRate = 2.5f;
+    private const float CalmScale = 0.8f;
+    private const float UrgentScale = 1.3f;
+    private const float UrgentPulse = 0.18f;
+
+    /// <summary>The image one titan's arrow is cloned from, inactive and tagged <see cref="TitanArrowTag"/>; it points right.</summary>
+    public Image titanArrowTemplate = null!;
+
+    /// <summary>The tower's arrow, tagged <see cref="TowerArrowTag"/>; it points right.</summary>
+    public Image towerArrow = null!;
+
+    /// <summary>A glow behind the tower's bar, clear until the tower is hit.</summary>
+    public Image towerAlarm = null!;
+
+    public RectTransform[] keepClear = [];
+
+    /// <summary>Canvas units between the screen's edge (or the HUD) and an arrow's centre.</summary>
+    public float margin = 80f;
+
+    /// <summary>Units from a titan's body to the runner beyond which its arrow is calm.</summary>
+    public float calmDistance = 80f;
+
+    public Color calmColor = new(1f, 0.8f, 0.22f);
+    public Color urgentColor = new(0.95f, 0.15f, 0.12f);
+    public float alarmAlpha = 0.85f;
+
+    private readonly List<Image> titanArrows = [];
+    private float lastTowerBlow = float.NegativeInfinity;
+
+    /// <summary>The titan arrows made so far; those active point at titans out of view this frame.</summary>
+    public IReadOnlyList<Image> TitanArrows => titanArrows;
+
+    /// <summary>Whether a titan is hitting the tower now, or was a moment ago.</summary>
+    public bool TowerUnderAttack { get; private set; }
+
+    /// <summary>
+    /// How urgent a titan is, from 0 (far and calm) to 1: at its most while it attacks the runner or the tower,
+    /// else growing as its body comes within <see cref="calmDistance"/> of the runner.
+    /// </summary>
+    public float Urgency(Titan titan, Vector3 runner)
+    {
+        ArgumentNullException.ThrowIfNull(titan);
+        if (ReferenceEquals(titan.CurrentState, titan.Attack))
+        {
+            return 1f;
+        }
+
+        var gap = Titan.CheckDistance(titan.Transform.Position, runner) - titan.bodySize;
+        return Math.Clamp(1f - (gap / calmDistance), 0f, 1f);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        titanArrowTemplate.Object.SetActive(false);
+        towerArrow.Object.SetActive(false);
+        towerAlarm.Color = towerAlarm.Color with { A = 0f };
+    }
+
+    // After every frame's updates, so the arrows follow where the camera came to rest this frame.
+    protected override void OnAfterFrame()
+    {
+        var camera = Engine.Rendering.MainCamera;
+        var runner = PlayerController.instance;
+        var canvas = Object.GetComponentInParent<Canvas>();
+        if (camera is null || runner is null || canvas is null)
+        {
+            return;
+        }
+
+        var time = Engine.Clock.Time;
+        var wave = 0.5f + (0.5f * MathF.Sin(time * PulseRate * MathF.Tau));
+        var area = ArrowArea(canvas);
+        var at = runner.Transform.Position;
+        var used = 0;
+        var towerHit = false;
+        var titans = Game.Instance.titans;
+        for (var i = 0; i < titans.Count; i++)
+        {
+            var titan = titans[i];
+            if (!titan.IsAlive() || titan.IsDead || ReferenceEquals(titan.CurrentState, titan.GettingHit))
+            {
+                continue;
+            }
+
+            var attacking = ReferenceEquals(titan.CurrentState, titan.Attack);
+            towerHit |= attacking && titan.Attack.attackTarget is { } target && !ReferenceEquals(target, runner.Transform);
+            var feet = titan.Transform.Position;
+            var neck = titan.Hurtbox is { } spot ? spot.Transform.Position : feet + (Rotations.WorldUp * titan.bodySize * 2f);
+            var middle = (feet + neck) * 0.5f;
+            if (InView(camera, feet) || InView(camera, middle) || InView(camera, neck))
+            {
+                continue;
+            }
+
+            var arrow = TitanArrow(used++);
+            var urgency = Urgency(titan, at);
+            var pulse = urgency * urgency * UrgentPulse * wave;
+            Place(arrow, area, Toward(camera, canvas, middle), CalmScale + ((UrgentScale - CalmScale) * urgency) + pulse);
+            arrow.Color = Color.Lerp(calmColor, urgentColor, urgency);
+        }
+
+        for (var i = used; i < titanArrows.Count; i++)
+        {
+            titanArrows[i].Object.SetActive(false);
+        }
+
+        Tower(camera, canvas, area, towerHit, time, wave);
+    }
+
+    private void Tower(Camera camera, Canvas canvas, (Vector2 Min, Vector2 Max) area, bool hitNow, float time, float wave)
+    {
+        var objective = ProtectObjective.instance;
+        if (objective is null || !objective.IsAlive() || objective.health == 0)
+        {
+            hitNow = false;
+            lastTowerBlow = float.NegativeInfinity;
+        }
+        else if (hitNow)
+        {
+            lastTowerBlow = time;
+        }
+
+        TowerUnderAttack = time - lastTowerBlow <= TowerHitHold;
+        towerAlarm.Color = towerAlarm.Color with { A = TowerUnderAttack ? alarmAlpha * (0.3f + (0.7f * wave)) : 0f };
+        var show = TowerUnderAttack && !TowerInView(camera, objective!);
+        towerArrow.Object.SetActive(show);
+        if (show)
+        {
+            Place(towerArrow, area, Toward(camera, canvas, TowerCentre(objective!)), UrgentScale + (UrgentPulse * wave));
+        }
+    }
+
+    private static bool TowerInView(Camera camera, ProtectObjective objective)
+    {
+        if (InView(camera, objective.Transform.Position))
+        {
+            return true;
+        }
+
+        foreach (var part in objective.parts)
+        {
+            if (part.ActiveSelf && InView(camera, part.Transform.Position))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Vector3 TowerCentre(ProtectObjective objective)
+    {
+        var sum = objective.Transform.Position;
+        var count = 1;
+        foreach (var part in objective.parts)
+        {
+            sum += part.Transform.Position;
+            count++;
+        }
+
+        return sum / count;
+    }
+
+    private Image TitanArrow(int index)
+    {
+        while (titanArrows.Count <= index)
+        {
+            var clone = Engine.Clone(titanArrowTemplate.Object, titanArrowTemplate.Transform.Parent);
+            clone.Name = $"{TitanArrowTag} {titanArrows.Count}";
+            titanArrows.Add(clone.GetComponent<Image>()!);
+        }
+
+        var arrow = titanArrows[index];
+        arrow.Object.SetActive(true);
+        return arrow;
+    }
+
+    /// <summary>Whether a point is in front of the camera and inside the screen.</summary>
+    private static bool InView(Camera camera, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        var screen = camera.Engine.Screen;
+        return p.Z > camera.NearClip && p.X >= 0f && p.X <= screen.Width && p.Y >= 0f && p.Y <= screen.Height;
+    }
+
+    /// <summary>The way from the screen's centre toward a point, in canvas units; a point behind the camera mirrors back.</summary>
+    private static Vector2 Toward(Camera camera, Canvas canvas, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        var screen = camera.Engine.Screen;
+        var way = (new Vector2(p.X, p.Y) - (new Vector2(screen.Width, screen.Height) * 0.5f)) / canvas.ScaleFactor;
+        way = p.Z < 0f ? -way : way;
+        return way.LengthSquared() > 1e-6f ? way : -Vector2.UnitY;
+    }
+
+    /// <summary>The rectangle the arrows' centres keep to, in canvas units about the screen's centre.</summary>
+    private (Vector2 Min, Vector2 Max) ArrowArea(Canvas canvas)
+    {
+        var half = canvas.Size * 0.5f;
+        var top = half.Y;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        foreach (var rect in keepClear)
+        {
+            if (!rect.Object.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            rect.Refresh();
+            var min = rect.LocalMin;
+            var max = min + rect.Size;
+            corners[0] = min;
+            corners[1] = max;
+            corners[2] = new Vector2(min.X, max.Y);
+            corners[3] = new Vector2(max.X, min.Y);
+            foreach (var corner in corners)
+            {
+                var local = canvas.Transform.InverseTransformPoint(rect.Transform.TransformPoint(new Vector3(corner, 0f)));
+                top = MathF.Min(top, local.Y);
+            }
+        }
+
+        var low = new Vector2(-half.X + margin, -half.Y + margin);
+        var high = new Vector2(half.X - margin, MathF.Max(top - margin, low.Y));
+        return (low, high);
+    }
+
+    /// <summary>Sets an arrow where the way from the area's centre meets its border, turned along the way, its badge upright.</summary>
+    private static void Place(Image arrow, (Vector2 Min, Vector2 Max) area, Vector2 way, float scale)
+    {
+        var centre = (area.Min + area.Max) * 0.5f;
+        var reach = (area.Max - area.Min) * 0.5f;
+        var t = MathF.Min(
+            MathF.Abs(way.X) > 1e-6f ? reach.X / MathF.Abs(way.X) : float.PositiveInfinity,
+            MathF.Abs(way.Y) > 1e-6f ? reach.Y / MathF.Abs(way.Y) : float.PositiveInfinity);
+        arrow.Rect.AnchoredPosition = centre + (way * t);
+        var angle = MathF.Atan2(way.Y, way.X) * Rotations.Rad2Deg;
+        var transform = arrow.Transform;
+        transform.LocalRotation = Rotations.FromEuler(0f, 0f, angle);
+        transform.LocalScale = new Vector3(scale, scale, 1f);
+        if (transform.Find(BadgeName) is { } badge)
+        {
+            badge.LocalRotation = Rotations.FromEuler(0f, 0f, -angle);
+        }
+    }
+}
