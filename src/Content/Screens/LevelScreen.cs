@@ -106,10 +106,10 @@ internal static class LevelScreen
     // A right-pointing arrow tagged for what it points at, with a dark disc at its tail holding the badge.
     private static Image Arrow(Transform layer, string tag, Texture badge, Color color)
     {
-        var arrow = Image(layer, tag, Icons.Get.Arrow, color, Center, Vector2.Zero, new Vector2(120f, 100f));
+        var arrow = Image(layer, tag, Icons.Get.Arrow, color, Center, Vector2.Zero, new Vector2(140f, 116f));
         arrow.Object.Tag = tag;
-        var disc = Image(arrow.Transform, UIGuidance.BadgeName, Icons.Get.Disc, Shade with { A = 0.6f }, Center, new Vector2(-78f, 0f), new Vector2(86f, 86f));
-        Image(disc.Transform, "Icon", badge, Color.White, Center, Vector2.Zero, new Vector2(62f, 62f));
+        var disc = Image(arrow.Transform, UIGuidance.BadgeName, Icons.Get.Disc, Shade with { A = 0.6f }, Center, new Vector2(-92f, 0f), new Vector2(100f, 100f));
+        Image(disc.Transform, "Icon", badge, Color.White, Center, Vector2.Zero, new Vector2(72f, 72f));
         return arrow;
     }
 

@@ -97,14 +97,14 @@ internal static class TutorialScreen
         Image(card, "Runner", Icons.Get.Figure, TowerBlue, Center, top + new Vector2(0f, 60f), new Vector2(90f, 115f));
         Image(card, "Tower", Icons.Get.Tower, TowerBlue with { A = 0.6f }, Center, new Vector2(350f, -120f), new Vector2(150f, 150f));
         Image(card, "Titan", Icons.Get.Figure, Danger, Center, new Vector2(110f, -80f), new Vector2(250f, 300f));
-        Spot(card, new Vector2(110f, -10f), 0.8f);
+        Spot(card, new Vector2(110f, -20f), 0.8f);
         Image(card, "Arrow", Icons.Get.Arrow, Gold, Center, new Vector2(-130f, 30f), new Vector2(120f, 90f), -22f);
     }
 
     private static void Tap(Transform card)
     {
-        Image(card, "Titan", Icons.Get.Figure, Danger, Center, new Vector2(20f, -90f), new Vector2(300f, 350f));
-        var spot = new Vector2(20f, -6f);
+        Image(card, "Titan", Icons.Get.Figure, Danger, Center, new Vector2(20f, -50f), new Vector2(270f, 310f));
+        var spot = new Vector2(20f, 14f);
         Spot(card, spot, 1f);
         Image(card, "Hand", Icons.Get.Hand, Color.White, Center, spot + new Vector2(24f, -86f), new Vector2(170f, 170f));
         Image(card, "Sword", Icons.Get.Sword, Color.White, Center, new Vector2(-290f, -60f), new Vector2(170f, 170f), -55f);

@@ -40,7 +40,7 @@ public class UIGuidance : Component
     public RectTransform[] keepClear = [];
 
     /// <summary>Canvas units between the screen's edge (or the HUD) and an arrow's centre.</summary>
-    public float margin = 80f;
+    public float margin = 110f;
 
     /// <summary>Units from a titan's body to the runner beyond which its arrow is calm.</summary>
     public float calmDistance = 80f;
