@@ -9,7 +9,7 @@ using Hookblade.Platform.UI;
 /// (bigger, pulsing, redder) the nearer it comes to the runner and at its most while it attacks; and while
 /// the tower is being hit, its bar glows in pulses and an arrow points to it when it is out of view.
 /// Arrows keep inside a margin of the screen and below the lowest of <see cref="keepClear"/>, the HUD's
-/// bars and buttons.
+/// bars and buttons, and arrows that would overlap slide apart along the edge, the tower's placed first.
 /// </summary>
 public class UIGuidance : Component
 {
@@ -42,6 +42,9 @@ public class UIGuidance : Component
     /// <summary>Canvas units between the screen's edge (or the HUD) and an arrow's centre.</summary>
     public float margin = 110f;
 
+    /// <summary>The least canvas units between two arrows' centres.</summary>
+    public float spacing = 150f;
+
     /// <summary>Units from a titan's body to the runner beyond which its arrow is calm.</summary>
     public float calmDistance = 80f;
 
@@ -50,6 +53,7 @@ public class UIGuidance : Component
     public float alarmAlpha = 0.85f;
 
     private readonly List<Image> titanArrows = [];
+    private readonly List<Vector2> placed = [];
     private float lastTowerBlow = float.NegativeInfinity;
 
     /// <summary>The titan arrows made so far; those active point at titans out of view this frame.</summary>
@@ -97,18 +101,17 @@ public class UIGuidance : Component
         var area = ArrowArea(canvas);
         var at = runner.Transform.Position;
         var used = 0;
-        var towerHit = false;
         var titans = Game.Instance.titans;
+        placed.Clear();
+        Tower(camera, canvas, area, TowerHitNow(titans, runner), time, wave);
         for (var i = 0; i < titans.Count; i++)
         {
             var titan = titans[i];
-            if (!titan.IsAlive() || titan.IsDead || ReferenceEquals(titan.CurrentState, titan.GettingHit))
+            if (!Standing(titan))
             {
                 continue;
             }
 
-            var attacking = ReferenceEquals(titan.CurrentState, titan.Attack);
-            towerHit |= attacking && titan.Attack.attackTarget is { } target && !ReferenceEquals(target, runner.Transform);
             var feet = titan.Transform.Position;
             var neck = titan.Hurtbox is { } spot ? spot.Transform.Position : feet + (Rotations.WorldUp * titan.bodySize * 2f);
             var middle = (feet + neck) * 0.5f;
@@ -128,8 +131,22 @@ public class UIGuidance : Component
         {
             titanArrows[i].Object.SetActive(false);
         }
+    }
 
-        Tower(camera, canvas, area, towerHit, time, wave);
+    private static bool Standing(Titan titan) => titan.IsAlive() && !titan.IsDead && !ReferenceEquals(titan.CurrentState, titan.GettingHit);
+
+    private static bool TowerHitNow(List<Titan> titans, PlayerController runner)
+    {
+        foreach (var titan in titans)
+        {
+            if (Standing(titan) && ReferenceEquals(titan.CurrentState, titan.Attack)
+                && titan.Attack.attackTarget is { } target && !ReferenceEquals(target, runner.Transform))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Tower(Camera camera, Canvas canvas, (Vector2 Min, Vector2 Max) area, bool hitNow, float time, float wave)
@@ -250,15 +267,42 @@ public class UIGuidance : Component
         return (low, high);
     }
 
+    // Slides a point along its edge, toward the edge's middle, until no arrow placed this frame is nearer than the spacing.
+    private Vector2 Spread(Vector2 at, (Vector2 Min, Vector2 Max) area, Vector2 centre)
+    {
+        var onSide = MathF.Abs(at.X - area.Min.X) < 0.5f || MathF.Abs(at.X - area.Max.X) < 0.5f;
+        var step = onSide ? new Vector2(0f, at.Y > centre.Y ? -spacing : spacing) : new Vector2(at.X > centre.X ? -spacing : spacing, 0f);
+        for (var tries = 0; tries < placed.Count && Crowded(at); tries++)
+        {
+            at = Vector2.Clamp(at + step, area.Min, area.Max);
+        }
+
+        placed.Add(at);
+        return at;
+    }
+
+    private bool Crowded(Vector2 at)
+    {
+        foreach (var other in placed)
+        {
+            if (Vector2.DistanceSquared(at, other) < spacing * spacing * 0.99f)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Sets an arrow where the way from the area's centre meets its border, turned along the way, its badge upright.</summary>
-    private static void Place(Image arrow, (Vector2 Min, Vector2 Max) area, Vector2 way, float scale)
+    private void Place(Image arrow, (Vector2 Min, Vector2 Max) area, Vector2 way, float scale)
     {
         var centre = (area.Min + area.Max) * 0.5f;
         var reach = (area.Max - area.Min) * 0.5f;
         var t = MathF.Min(
             MathF.Abs(way.X) > 1e-6f ? reach.X / MathF.Abs(way.X) : float.PositiveInfinity,
             MathF.Abs(way.Y) > 1e-6f ? reach.Y / MathF.Abs(way.Y) : float.PositiveInfinity);
-        arrow.Rect.AnchoredPosition = centre + (way * t);
+        arrow.Rect.AnchoredPosition = Spread(centre + (way * t), area, centre);
         var angle = MathF.Atan2(way.Y, way.X) * Rotations.Rad2Deg;
         var transform = arrow.Transform;
         transform.LocalRotation = Rotations.FromEuler(0f, 0f, angle);

@@ -42,11 +42,11 @@ public sealed class GuidanceTests
     }
 
     [Fact]
-    public void Each_titan_out_of_view_has_its_own_arrow_and_dead_ones_have_none()
+    public void Each_titan_out_of_view_has_its_own_arrow_clear_of_the_others_and_dead_ones_have_none()
     {
         using var ui = new LevelUiWorld(titans: 3);
         var titans = ui.World.Titans;
-        Vector3[] places = [new(90f, 0f, 10f), new(-90f, 0f, 10f), new(0f, 0f, 40f)];
+        Vector3[] places = [new(-90f, 0f, 12f), new(-90f, 0f, 10f), new(0f, 0f, 40f)];
         for (var i = 0; i < titans.Count; i++)
         {
             titans[i].behaviourActive = false;
@@ -54,12 +54,14 @@ public sealed class GuidanceTests
         }
 
         ui.StepSeconds(0.2f);
-        Assert.Equal(2, Shown(ui.Guidance).Length);
+        var shown = Shown(ui.Guidance);
+        Assert.Equal(2, shown.Length);
+        Assert.All(shown, a => Assert.Equal(-Side, a.Rect.AnchoredPosition.X, 1f));
+        Assert.True(Vector2.Distance(shown[0].Rect.AnchoredPosition, shown[1].Rect.AnchoredPosition) >= ui.Guidance.spacing - 1f, "the two arrows toward the west do not overlap");
 
         titans[0].GetKill();
         ui.StepSeconds(0.1f);
-        var left = Assert.Single(Shown(ui.Guidance));
-        Assert.True(left.Rect.AnchoredPosition.X < 0f);
+        Assert.Equal(-Side, Assert.Single(Shown(ui.Guidance)).Rect.AnchoredPosition.X, 1f);
     }
 
     [Fact]
