@@ -267,31 +267,35 @@ public class UIGuidance : Component
         return (low, high);
     }
 
-    // Slides a point along its edge, toward the edge's middle, until no arrow placed this frame is nearer than the spacing.
+    // Slides a point along its edge, away from each arrow placed this frame that is nearer than the spacing
+    // (toward the edge's middle from one at the same spot), until none is or the edge's end stops it.
     private Vector2 Spread(Vector2 at, (Vector2 Min, Vector2 Max) area, Vector2 centre)
     {
         var onSide = MathF.Abs(at.X - area.Min.X) < 0.5f || MathF.Abs(at.X - area.Max.X) < 0.5f;
-        var step = onSide ? new Vector2(0f, at.Y > centre.Y ? -spacing : spacing) : new Vector2(at.X > centre.X ? -spacing : spacing, 0f);
-        for (var tries = 0; tries < placed.Count && Crowded(at); tries++)
+        var along = onSide ? Vector2.UnitY : Vector2.UnitX;
+        var inward = Vector2.Dot(centre - at, along) >= 0f ? 1f : -1f;
+        for (var tries = 0; tries <= placed.Count && Crowding(at) is { } other; tries++)
         {
-            at = Vector2.Clamp(at + step, area.Min, area.Max);
+            var offset = Vector2.Dot(at - other, along);
+            var side = MathF.Abs(offset) > 0.5f ? MathF.Sign(offset) : inward;
+            at = Vector2.Clamp(at + (along * ((side * spacing) - offset)), area.Min, area.Max);
         }
 
         placed.Add(at);
         return at;
     }
 
-    private bool Crowded(Vector2 at)
+    private Vector2? Crowding(Vector2 at)
     {
         foreach (var other in placed)
         {
             if (Vector2.DistanceSquared(at, other) < spacing * spacing * 0.99f)
             {
-                return true;
+                return other;
             }
         }
 
-        return false;
+        return null;
     }
 
     /// <summary>Sets an arrow where the way from the area's centre meets its border, turned along the way, its badge upright.</summary>

@@ -41,12 +41,18 @@ public sealed class GuidanceTests
         Assert.Empty(Shown(ui.Guidance));
     }
 
-    [Fact]
-    public void Each_titan_out_of_view_has_its_own_arrow_clear_of_the_others_and_dead_ones_have_none()
+    // Two titans at one spot to the west, the second's weak spot (so its middle) raised, so their arrows
+    // start at the same place or part-overlapping, the second nearer the edge's end.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(20f)]
+    [InlineData(40f)]
+    public void Each_titan_out_of_view_has_its_own_arrow_clear_of_the_others_and_dead_ones_have_none(float raised)
     {
         using var ui = new LevelUiWorld(titans: 3);
         var titans = ui.World.Titans;
-        Vector3[] places = [new(-90f, 0f, 12f), new(-90f, 0f, 10f), new(0f, 0f, 40f)];
+        titans[1].Hurtbox!.Transform.LocalPosition += new Vector3(0f, raised, 0f);
+        Vector3[] places = [new(-90f, 0f, 10f), new(-90f, 0f, 10f), new(0f, 0f, 40f)];
         for (var i = 0; i < titans.Count; i++)
         {
             titans[i].behaviourActive = false;
