@@ -5,7 +5,8 @@ using Hookblade.Platform.Scenes;
 using Hookblade.Platform.UI;
 
 /// <summary>
-/// Guidance on the HUD: an arrow at the screen's edge toward each standing titan out of view, more urgent
+/// Guidance on the HUD: an arrow at the screen's edge toward each standing titan out of view (none of its
+/// body's width at its feet, middle and weak spot shows), more urgent
 /// (bigger, pulsing, redder) the nearer it comes to the runner and at its most while it attacks; and while
 /// the tower is being hit, its bar glows in pulses and an arrow points to it when it is out of view.
 /// Arrows keep inside a margin of the screen and below the lowest of <see cref="keepClear"/>, the HUD's
@@ -27,6 +28,9 @@ public class UIGuidance : Component
     private const float CalmScale = 0.8f;
     private const float UrgentScale = 1.3f;
     private const float UrgentPulse = 0.18f;
+
+    // Half a titan's body's width, as a share of its body radius: a titan whose flank shows counts as in view.
+    private const float BodyWidth = 0.4f;
 
     /// <summary>The image one titan's arrow is cloned from, inactive and tagged <see cref="TitanArrowTag"/>; it points right.</summary>
     public Image titanArrowTemplate = null!;
@@ -115,7 +119,8 @@ public class UIGuidance : Component
             var feet = titan.Transform.Position;
             var neck = titan.Hurtbox is { } spot ? spot.Transform.Position : feet + (Rotations.WorldUp * titan.bodySize * 2f);
             var middle = (feet + neck) * 0.5f;
-            if (InView(camera, feet) || InView(camera, middle) || InView(camera, neck))
+            var girth = titan.bodySize * BodyWidth;
+            if (InView(camera, feet, girth) || InView(camera, middle, girth) || InView(camera, neck, girth))
             {
                 continue;
             }
@@ -217,12 +222,18 @@ public class UIGuidance : Component
         return arrow;
     }
 
-    /// <summary>Whether a point is in front of the camera and inside the screen.</summary>
-    private static bool InView(Camera camera, Vector3 world)
+    /// <summary>Whether a ball of the given radius about a point is in front of the camera and shows on the screen.</summary>
+    private static bool InView(Camera camera, Vector3 world, float radius = 0f)
     {
         var p = camera.WorldToScreenPoint(world);
+        if (p.Z <= camera.NearClip)
+        {
+            return false;
+        }
+
         var screen = camera.Engine.Screen;
-        return p.Z > camera.NearClip && p.X >= 0f && p.X <= screen.Width && p.Y >= 0f && p.Y <= screen.Height;
+        var r = radius * screen.Height * 0.5f / (p.Z * MathF.Tan(camera.FieldOfView * Rotations.Deg2Rad * 0.5f));
+        return p.X >= -r && p.X <= screen.Width + r && p.Y >= -r && p.Y <= screen.Height + r;
     }
 
     /// <summary>The way from the screen's centre toward a point, in canvas units; a point behind the camera mirrors back.</summary>

@@ -41,6 +41,32 @@ public sealed class GuidanceTests
         Assert.Empty(Shown(ui.Guidance));
     }
 
+    // A titan just past the right edge: its middle off the screen by a few pixels (its flank still shows)
+    // or by twice its body's half-width on the screen.
+    [Theory]
+    [InlineData(5f, 0f, false)]
+    [InlineData(0f, 2f, true)]
+    public void A_titan_whose_flank_shows_counts_as_in_view(float pixelsOff, float halfWidthsOff, bool arrow)
+    {
+        using var ui = new LevelUiWorld(titans: 1);
+        var titan = ui.World.Titans[0];
+        titan.behaviourActive = false;
+        ui.StepSeconds(0.1f);
+        var camera = ui.World.Runner.Rig.cam!;
+        var width = ui.World.Engine.Screen.Width;
+        var middle = new Vector3(0f, 3.5f, 30f);
+        var halfWidth = camera.WorldToScreenPoint(middle + new Vector3(titan.bodySize * 0.4f, 0f, 0f)).X - camera.WorldToScreenPoint(middle).X;
+        var off = pixelsOff + (halfWidthsOff * halfWidth);
+        while (camera.WorldToScreenPoint(middle).X < width + off)
+        {
+            middle.X += 0.05f;
+        }
+
+        titan.Transform.Position = middle with { Y = 0f };
+        ui.StepSeconds(0.1f);
+        Assert.Equal(arrow, Shown(ui.Guidance).Length == 1);
+    }
+
     // Two titans at one spot to the west, the second's weak spot (so its middle) raised, so their arrows
     // start at the same place or part-overlapping, the second nearer the edge's end.
     [Theory]
