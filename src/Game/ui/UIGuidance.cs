@@ -58,6 +58,7 @@ public class UIGuidance : Component
 
     private readonly List<Image> titanArrows = [];
     private readonly List<Vector2> placed = [];
+    private Canvas? canvas;
     private float lastTowerBlow = float.NegativeInfinity;
 
     /// <summary>The titan arrows made so far; those active point at titans out of view this frame.</summary>
@@ -84,6 +85,7 @@ public class UIGuidance : Component
 
     protected override void OnFirstFrame()
     {
+        canvas = Object.GetComponentInParent<Canvas>();
         titanArrowTemplate.Object.SetActive(false);
         towerArrow.Object.SetActive(false);
         towerAlarm.Color = towerAlarm.Color with { A = 0f };
@@ -94,7 +96,6 @@ public class UIGuidance : Component
     {
         var camera = Engine.Rendering.MainCamera;
         var runner = PlayerController.instance;
-        var canvas = Object.GetComponentInParent<Canvas>();
         if (camera is null || runner is null || canvas is null)
         {
             return;
