@@ -95,7 +95,7 @@ internal static class TutorialScreen
     {
         var top = Pillar(card, new Vector2(-300f, -90f), 250f);
         Image(card, "Runner", Icons.Get.Figure, TowerBlue, Center, top + new Vector2(0f, 60f), new Vector2(90f, 115f));
-        Image(card, "Tower", Icons.Get.Tower, TowerBlue with { A = 0.6f }, Center, new Vector2(350f, -120f), new Vector2(150f, 150f));
+        Image(card, "Tower", Icons.Get.Tower, TowerBlue, Center, new Vector2(350f, -120f), new Vector2(150f, 150f));
         Image(card, "Titan", Icons.Get.Figure, Danger, Center, new Vector2(110f, -80f), new Vector2(250f, 300f));
         Spot(card, new Vector2(110f, -20f), 0.8f);
         Image(card, "Arrow", Icons.Get.Arrow, Gold, Center, new Vector2(-130f, 30f), new Vector2(120f, 90f), -22f);
