@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hookblade.Content;
+using Hookblade.Content.LevelFiles;
 using Hookblade.Platform;
 using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Scenes;
@@ -30,8 +31,7 @@ public sealed class FallTests
             (min.X + ((max.X - min.X) / 4f), min.Y + 8f, 150f), (max.X - 8f, max.Y - ((max.Y - min.Y) / 4f), 60f),
         })
         {
-            Assert.True(host.Engine.Physics.Raycast(new Vector3(x, 100f, z), -Vector3.UnitY, out var ground, 200f, host.Engine.Physics.Layers.Mask(GameLayers.Solid)));
-            marker.Position = ground.Point + new Vector3(0f, 1.1f, 0f);
+            marker.Position = OnGround(host, x, z, yaw) + new Vector3(0f, 1.1f, 0f);
             marker.Rotation = Rotations.FromEuler(0f, yaw, 0f);
             player.GetComponent<PlayerMovementController>()!.Halt();
             player.SetTransform(marker);
@@ -43,6 +43,24 @@ public sealed class FallTests
 
         Assert.DoesNotContain(SetBackLine, host.Log.Lines);
         Assert.Empty(host.Log.Errors);
+    }
+
+    /// <summary>The ground under a point, or under the nearest point along the side where no block stands on it.</summary>
+    private static Vector3 OnGround(HeadlessHost host, float x, float z, float yaw)
+    {
+        var along = Vector3.Transform(Vector3.UnitX, Rotations.FromEuler(0f, yaw, 0f)) * 4f;
+        var ground = Game.Instance.levelInstance!.Transform.Find(LevelTemplates.GroundName)!;
+        for (var step = 0; step < 10; step++)
+        {
+            var probe = new Vector3(x, 100f, z) + (along * ((step + 1) / 2) * (step % 2 == 0 ? 1f : -1f));
+            Assert.True(host.Engine.Physics.Raycast(probe, -Vector3.UnitY, out var hit, 200f, host.Engine.Physics.Layers.Mask(GameLayers.Solid)));
+            if (hit.Object.Transform.Parent == ground)
+            {
+                return hit.Point;
+            }
+        }
+
+        throw new InvalidOperationException($"no open ground by ({x}, {z})");
     }
 
     [Fact]
