@@ -191,7 +191,7 @@ public class PlayerController : SingletonBehaviour<PlayerController>
 
         titan.GetHit(movement.animator ?? throw new InvalidOperationException($"The runner '{Object.Name}' has no animator to bind into the kill scene."));
         yield return Wait.ForSeconds(CameraAttackDelay);
-        rig.cameraAnimator?.Play(CameraAttackState);
+        rig.Punch();
     }
 
     /// <summary>
