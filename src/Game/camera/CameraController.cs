@@ -102,10 +102,12 @@ public class CameraController : Component
         }
 
         var delta = fingers[0].ScaledDelta;
-        finalRotation += new Vector3(-delta.Y, delta.X, 0f) * sensitivity;
 
-        // A look up stored as 326 degrees is 34 degrees up, not past the downward limit.
-        finalRotation.X = Math.Clamp(SignedAngle(finalRotation.X), MinPitch, MaxPitch);
+        // A look up stored as 326 degrees is 34 degrees up, not past the downward limit: the stored pitch is
+        // wrapped before the drag adds to it and the clamp holds it.
+        finalRotation.X = SignedAngle(finalRotation.X);
+        finalRotation += new Vector3(-delta.Y, delta.X, 0f) * sensitivity;
+        finalRotation.X = Math.Clamp(finalRotation.X, MinPitch, MaxPitch);
         finalRotation.Z = 0f;
     }
 
