@@ -29,6 +29,9 @@ public static class CameraRigBuilder
     public static readonly Vector3 PivotRest = new(0f, 3.5f, -9f);
     public static readonly Vector3 CloseMarkerRest = new(0f, 2f, -1.5f);
 
+    /// <summary>The pivot's rest during a kill: twice as far out and higher, so the titan's whole fall is framed.</summary>
+    public static readonly Vector3 KillRest = new(0f, 4f, -19f);
+
     /// <summary>Degrees the pivot looks down: the runner sits low in the frame, the way ahead above it.</summary>
     public const float LookDown = 14f;
 
@@ -72,6 +75,7 @@ public static class CameraRigBuilder
             cameraInnerPivot = pivot.Transform,
             cameraAnimator = animator,
             strikeFlash = flash,
+            framedRest = KillRest,
         });
         return root;
     }

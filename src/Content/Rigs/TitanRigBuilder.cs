@@ -96,10 +96,10 @@ public static class TitanRigBuilder
         var hurtbox = WeakSpot(root, rig.Bone(HumanoidBones.Neck), layers);
         var lookAtDeath = RigParts.Empty("LookAtDeath", hurtbox.Transform, new Vector3(0f, 0.2f, -0.9f));
         var playerReference = RigParts.Empty("PlayerReference", hurtbox.Transform, new Vector3(0f, 0.3f, -1.8f));
-        // Ahead of the titan and low, on its root so the kneeling body does not swing it: looking at it from
-        // the nape puts the camera above and behind the runner, over the titan's shoulder, where the blow,
-        // the fall forward and the coin burst all stay in the frame.
-        var killCamPole = RigParts.Empty("KillCamPole", root.Transform, new Vector3(-3f, 4f, 18f));
+        // Ahead of the titan, a little to one side and low, on its root so the kneeling body does not swing it:
+        // looking at it from the nape puts the rig's camera above, behind and beside the titan, where the runner
+        // on its back, the fall forward and the coin burst all stay in the frame.
+        var killCamPole = RigParts.Empty("KillCamPole", root.Transform, new Vector3(-8f, 2f, 14f));
         var slamPoint = RigParts.Empty("GroundHitPoint", root.Transform, new Vector3(0f, 0.05f, SlamReach));
 
         var hitboxLayer = layers.IndexOf(GameLayers.Hitbox);

@@ -28,6 +28,11 @@ public class CameraController : Component
     private const float FlashStartScale = 0.5f;
     private const float FlashEndScale = 2.6f;
 
+    // Seconds to pull out to the framed rest once a look-at target is set, and to come back after it is cleared:
+    // the way back is slower, so the titan's fall and its coins are still framed after control returns.
+    private const float FramingIn = 0.4f;
+    private const float FramingOut = 1.6f;
+
     public Transform? target;
     public float sensitivity;
     public float smoothness;
@@ -45,6 +50,12 @@ public class CameraController : Component
     public int notPlayer;
     public Transform? poleTarget;
 
+    /// <summary>
+    /// Where the pivot rests while the rig looks at a target (a kill), farther out than its own rest so the
+    /// whole titan stays in the frame; none keeps the usual rest.
+    /// </summary>
+    public Vector3? framedRest;
+
     /// <summary>The glow shown on the struck spot of a kill; hidden between strikes.</summary>
     public MeshRenderer? strikeFlash;
     private Vector3 positionDampVel;
@@ -53,6 +64,7 @@ public class CameraController : Component
     private Vector3? lastLookTransform;
     private Vector3 lastLookTransformVel;
     private PlayerController? subscribedPlayer;
+    private float framing;
 
     /// <summary>The horizontal direction the view faces; the runner runs along it.</summary>
     public Vector3 playerForwardRelative => playerForwardDirection;
@@ -111,19 +123,20 @@ public class CameraController : Component
         finalRotation.Z = 0f;
     }
 
-    /// <summary>Slides the camera toward the close marker just far enough that nothing stands between it and the marker.</summary>
+    /// <summary>Slides the camera from its rest toward the close marker just far enough that nothing stands between it and the marker.</summary>
     public void checkOcclusion()
     {
         var pivot = Pivot;
         var close = CloseMarker!;
         var closeWorld = close.Position;
-        var span = close.LocalPosition - CameraStartPosition;
+        var rest = Rest();
+        var span = close.LocalPosition - rest;
         var lo = 0f;
         var hi = 1f;
         var f = 0.5f;
         for (var i = 0; i < OcclusionSteps; i++)
         {
-            var candidate = Transform.TransformPoint(CameraStartPosition + (span * f));
+            var candidate = Transform.TransformPoint(rest + (span * f));
             // A trigger volume hides nothing, so it never pushes the camera in.
             var blocked = Engine.Physics.OverlapCapsule(candidate, closeWorld, OcclusionRadius, collisionResults, notPlayer, hitTriggers: false) > 0;
             if (blocked)
@@ -138,7 +151,7 @@ public class CameraController : Component
             f = lo + ((hi - lo) * 0.5f);
         }
 
-        var goal = CameraStartPosition + (span * f);
+        var goal = rest + (span * f);
         pivot.LocalPosition = SmoothDamp(pivot.LocalPosition, goal, ref localPositionSpeed, 0.05f, Clock.FixedDeltaTime);
     }
 
@@ -267,8 +280,14 @@ public class CameraController : Component
         var blend = Math.Clamp(dt * (10f - rotationSmoothness), 0f, 1f);
         Transform.Rotation = Quaternion.Lerp(Transform.Rotation, Rotations.FromEuler(finalRotation), blend);
         playerForwardDirection = VectorMath.NormalizedOrZero(Flat(Transform.Forward));
+        framing = poleTarget.IsAlive() ? MathF.Min(1f, framing + (dt / FramingIn)) : MathF.Max(0f, framing - (dt / FramingOut));
         checkOcclusion();
     }
+
+    /// <summary>The pivot's rest now: its own, or on the way to or from the framed rest of a look-at target.</summary>
+    private Vector3 Rest() => framedRest is { } framed && framing > 0f
+        ? Vector3.Lerp(CameraStartPosition, framed, framing * framing * (3f - (2f * framing)))
+        : CameraStartPosition;
 
     protected override void OnAfterFrame() => KeepInFrontOfScenery();
 
