@@ -38,8 +38,8 @@ internal static class SettingsScreen
         (settings.fullscreenButton, settings.tmpFullscreen) = Switch(frame, "Fullscreen", "FULLSCREEN", -45f);
         (settings.steeringButton, settings.tmpSteering) = Switch(frame, "Steering", "KEYBOARD STEERING", -180f);
         Caption(frame, "RUN WITH WASD OR THE ARROW KEYS", -255f, 38f, Gold);
-        (settings.reduceMotionButton, settings.tmpReduceMotion) = Switch(frame, "ReduceMotion", "REDUCE MOTION AND FLASHES", -380f);
-        Caption(frame, "NO HIT-STOP OR FLASHES, SOFTER SHAKES", -455f, 38f, Gold);
+        Caption(frame, "REDUCE MOTION AND FLASHES", -350f, 48f, Color.White, 880f);
+        (settings.reduceMotionButton, settings.tmpReduceMotion) = Switch(frame, "ReduceMotion", "NO HIT-STOP OR FLASHES", -440f, 38f, Gold);
 
         panel.Object.AddComponent(settings);
         panel.Object.SetActive(false);
@@ -70,9 +70,9 @@ internal static class SettingsScreen
         return (down, up, value);
     }
 
-    private static (UIGenericButton Button, Label Value) Switch(Transform frame, string name, string caption, float y)
+    private static (UIGenericButton Button, Label Value) Switch(Transform frame, string name, string caption, float y, float captionSize = 48f, Color? captionColor = null)
     {
-        Caption(frame, caption, y, 48f, Color.White);
+        Caption(frame, caption, y, captionSize, captionColor ?? Color.White);
         var button = RealTimeButton(frame, "Button" + name, "OFF", Slate, SlateShade, Center, new Vector2(ControlX, y), SwitchSize);
         return (button, button.Object.GetComponentInChildren<Label>()!);
     }
@@ -91,9 +91,8 @@ internal static class SettingsScreen
         return button;
     }
 
-    private static void Caption(Transform frame, string text, float y, float size, Color color)
+    private static void Caption(Transform frame, string text, float y, float size, Color color, float width = 560f)
     {
-        const float width = 560f;
         var label = Text(frame, text, Center, new Vector2(CaptionX + (width * 0.5f), y), size, color, width);
         label.Alignment = TextAlignment.Left;
     }
