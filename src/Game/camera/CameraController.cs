@@ -199,8 +199,9 @@ public class CameraController : Component
 
         if (strikeFlash is { } flash)
         {
+            // Each flash fades from the designed colour, not from where the last one left the drawn copy.
+            var color = flash.SharedMaterial!.Color;
             var glow = flash.Material!;
-            var color = glow.Color;
             flash.Object.SetActive(true);
             _ = new Looper(
                 FlashSeconds,

@@ -307,6 +307,12 @@ public sealed class RigTests : IDisposable
         host.StepSeconds(1f);
         Assert.False(flash.Object.ActiveSelf);
 
+        // A second strike flashes as brightly as the first.
+        rig.Strike(spot);
+        host.Step();
+        Assert.Equal(!reduced, flash.Object.ActiveSelf && flash.DrawnMaterial!.Color.A > 0.5f);
+        host.StepSeconds(1f);
+
         var camera = rig.cam!.Transform;
         var origin = camera.LocalPosition;
         var farthest = 0f;
