@@ -27,6 +27,9 @@ internal sealed class NoviceMind
     /// <summary>A titan or glow nearer than this (world units, as the eye judges depth) is close enough to try for.</summary>
     private const float StrikeDistance = 40f;
 
+    /// <summary>A titan nearer than this towers over the runner, its neck out of reach of the view.</summary>
+    private const float TooClose = 15f;
+
     /// <summary>Pillars nearer than this are not worth a hook; farther the pull is slow.</summary>
     private const float HookMin = 12f;
     private const float HookMax = 70f;
@@ -215,7 +218,9 @@ internal sealed class NoviceMind
             {
                 // A body that goes on above the top of the screen has its neck up there: look up for it.
                 var neck = Neck(seen);
-                var error = neck - new Vector2(screen.X * (titanSide >= 0f ? 0.75f : 0.25f), screen.Y * EyeLevel);
+                // Right under it the slam lands: keep it further out to the side, to run wide past it.
+                var side = seen.Distance < TooClose ? 0.95f : 0.75f;
+                var error = neck - new Vector2(screen.X * (titanSide >= 0f ? side : 1f - side), screen.Y * EyeLevel);
                 return new Vector2(error.X * TurnGain, seen.Max.Y >= screen.Y - 1f ? SearchStrokePixels * 0.4f : error.Y * TurnGain);
             }
 
