@@ -1,0 +1,69 @@
+using System.Numerics;
+using Hookblade.Platform.Rendering;
+using Hookblade.Platform.UI;
+
+namespace Hookblade.Platform.Desktop;
+
+/// <summary>
+/// A fingerprint of what a frame would draw while the game clock stands (the pause screen, a hidden game): the
+/// view, the main camera and every canvas graphic's place, colour, fill and text. The world holds still then, so
+/// an unchanged fingerprint means the frame would draw what the window already shows.
+/// </summary>
+internal sealed class StillFrame
+{
+    private readonly List<Graphic> graphics = [];
+
+    public int Fingerprint(RenderWorld world, Vector2 surface)
+    {
+        var hash = default(HashCode);
+        hash.Add(surface);
+        if (world.MainCamera is { } camera)
+        {
+            hash.Add(camera);
+            hash.Add(camera.ViewMatrix);
+            hash.Add(camera.BackgroundColor);
+            hash.Add(camera.FieldOfView);
+        }
+
+        Span<Vector2> corners = stackalloc Vector2[4];
+        var canvases = world.Canvases;
+        for (var k = 0; k < canvases.Count; k++)
+        {
+            var canvas = canvases[k];
+            if (!canvas.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            graphics.Clear();
+            canvas.CollectGraphics(graphics);
+            foreach (var graphic in graphics)
+            {
+                if (!graphic.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                graphic.GetPixelCorners(canvas, surface, corners);
+                hash.Add(graphic);
+                hash.Add(corners[0]);
+                hash.Add(corners[2]);
+                hash.Add(graphic.DrawnColor);
+                switch (graphic)
+                {
+                    case Image image:
+                        hash.Add(image.Texture);
+                        hash.Add(image.Texture?.Version);
+                        hash.Add(image.FillAmount);
+                        break;
+                    case Label label:
+                        hash.Add(label.TextVersion);
+                        break;
+                }
+            }
+        }
+
+        graphics.Clear();
+        return hash.ToHashCode();
+    }
+}
