@@ -76,6 +76,9 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
     /// <summary>The font file the labels use, or "built-in".</summary>
     public string FontSource { get; }
 
+    /// <summary>Frames drawn to the window since it opened; still and minimised frames are not drawn.</summary>
+    public int FramesDrawn { get; private set; }
+
     /// <summary>The pace the window keeps now: the display's up to 60 a second when shown, a few when the player is elsewhere.</summary>
     public int TargetFramesPerSecond { get; private set; }
 
@@ -388,6 +391,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
 
     private void DrawWindow()
     {
+        FramesDrawn++;
         var surface = new Vector2(view.Width, view.Height);
         if (!view.Pillarboxed)
         {
