@@ -11,7 +11,7 @@ namespace Hookblade.Platform.Desktop;
 /// </summary>
 internal sealed class StillFrame
 {
-    private readonly List<Graphic> graphics = [];
+    private readonly DrawnGraphics drawn = new();
 
     public int Fingerprint(RenderWorld world, Vector2 surface)
     {
@@ -25,45 +25,26 @@ internal sealed class StillFrame
             hash.Add(camera.FieldOfView);
         }
 
-        Span<Vector2> corners = stackalloc Vector2[4];
-        var canvases = world.Canvases;
-        for (var k = 0; k < canvases.Count; k++)
-        {
-            var canvas = canvases[k];
-            if (!canvas.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            graphics.Clear();
-            canvas.CollectGraphics(graphics);
-            foreach (var graphic in graphics)
-            {
-                if (!graphic.IsActiveAndEnabled)
-                {
-                    continue;
-                }
-
-                graphic.GetPixelCorners(canvas, surface, corners);
-                hash.Add(graphic);
-                hash.Add(corners[0]);
-                hash.Add(corners[2]);
-                hash.Add(graphic.DrawnColor);
-                switch (graphic)
-                {
-                    case Image image:
-                        hash.Add(image.Texture);
-                        hash.Add(image.Texture?.Version);
-                        hash.Add(image.FillAmount);
-                        break;
-                    case Label label:
-                        hash.Add(label.TextVersion);
-                        break;
-                }
-            }
-        }
-
-        graphics.Clear();
+        drawn.Visit(world, surface, ref hash, AddGraphic);
         return hash.ToHashCode();
+    }
+
+    private static void AddGraphic(ref HashCode hash, Canvas canvas, Graphic graphic, Span<Vector2> corners)
+    {
+        hash.Add(graphic);
+        hash.Add(corners[0]);
+        hash.Add(corners[2]);
+        hash.Add(graphic.DrawnColor);
+        switch (graphic)
+        {
+            case Image image:
+                hash.Add(image.Texture);
+                hash.Add(image.Texture?.Version);
+                hash.Add(image.FillAmount);
+                break;
+            case Label label:
+                hash.Add(label.TextVersion);
+                break;
+        }
     }
 }
