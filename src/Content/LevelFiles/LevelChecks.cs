@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Hookblade.Content.PaletteFiles;
 using Hookblade.Content.Rigs;
@@ -24,6 +25,9 @@ internal static class LevelChecks
     public const float MinTreeHeight = 2f;
     public const float MaxTreeHeight = 40f;
 
+    /// <summary>The most blows a part of the tower may take; past it a level could hardly be lost by its tower.</summary>
+    public const int MaxBlowsPerPart = 10;
+
     /// <summary>How far from the centre any box may reach: the navigation mesh is baked over the whole ground.</summary>
     public const float MaxExtent = 1000f;
 
@@ -45,6 +49,11 @@ internal static class LevelChecks
         if (level.Objective is { } objective)
         {
             checks.Finite("objective.position", objective.Position);
+            checks.Require(
+                objective.BlowsPerPart is >= 1 and <= MaxBlowsPerPart,
+                "objective.blowsPerPart",
+                $"a whole number from 1 to {MaxBlowsPerPart}",
+                objective.BlowsPerPart.ToString(CultureInfo.InvariantCulture));
         }
 
         CheckStanding(checks, level, "start.position", level.Start.Position);

@@ -130,6 +130,7 @@ public static class LevelTemplates
             {
                 var placed = engine.Clone(tower, root.Transform);
                 placed.Transform.LocalPosition = objective.Position;
+                placed.GetComponent<ProtectObjective>()!.blowsPerPart = objective.BlowsPerPart;
                 obstacles.Add(placed);
             }
 

@@ -85,7 +85,7 @@ public class Game : SingletonBehaviour<Game>
     {
         var player = PlayerController.Instance;
         User.user.currency += player.realCoins;
-        User.user.level = currentLevel;
+        User.user.LevelWon(currentLevel);
         User.Save();
         StopPlayer(player);
         _ = new Delayer(EndCameraDelay, ShowWinCamera);
