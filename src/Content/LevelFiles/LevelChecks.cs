@@ -104,6 +104,7 @@ internal static class LevelChecks
                 ContentChecks.Show(tree.Height));
         }
 
+        CheckKeys(checks, "ground", [FieldRim.Key], dressing);
         CheckKeys(checks, "trees", level.Trees.Length > 0 ? TreeBuilder.Keys : [], dressing);
         CheckKeys(checks, "objective", level.Objective is null ? [] : TowerBuilder.Keys, dressing);
         for (var i = 0; i < level.Titans.Length; i++)

@@ -7,7 +7,7 @@ namespace Hookblade.EndToEnd.Tests.Replay;
 public sealed class ReplayTests : IDisposable
 {
     /// <summary>The final state of the bot's 20 s on level 1 with seed 20. It changes whenever play changes.</summary>
-    private const string RecordedLevelOneHash = "00048563ee631c8c";
+    private const string RecordedLevelOneHash = "2709bc53a47c22d4";
 
     private readonly string folder = Directory.CreateTempSubdirectory("hb-replay-").FullName;
 
