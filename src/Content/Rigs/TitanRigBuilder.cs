@@ -101,7 +101,10 @@ public static class TitanRigBuilder
         var hurtbox = WeakSpot(root, rig.Bone(HumanoidBones.Neck), layers);
         var lookAtDeath = RigParts.Empty("LookAtDeath", hurtbox.Transform, new Vector3(0f, 0.2f, -0.9f));
         var playerReference = RigParts.Empty("PlayerReference", hurtbox.Transform, new Vector3(0f, 0.3f, -1.8f));
-        var killCamPole = RigParts.Empty("KillCamPole", hurtbox.Transform, new Vector3(4f, 4f, -11f));
+        // Ahead of the titan, a little to one side and low, on its root so the kneeling body does not swing it:
+        // looking at it from the nape puts the rig's camera above, behind and beside the titan, where the runner
+        // on its back, the fall forward and the coin burst all stay in the frame.
+        var killCamPole = RigParts.Empty("KillCamPole", root.Transform, new Vector3(-8f, 2f, 14f));
         var slamPoint = RigParts.Empty("GroundHitPoint", root.Transform, new Vector3(0f, 0.05f, SlamReach));
 
         var hitboxLayer = layers.IndexOf(GameLayers.Hitbox);
