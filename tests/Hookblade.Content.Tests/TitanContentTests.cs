@@ -172,11 +172,15 @@ public sealed class TitanContentTests
             Assert.All(titan.AttackHitboxes.Concat(titan.hazardsHitboxes), h => Assert.Equal(layers.IndexOf(GameLayers.Hitbox), h.Object.Layer));
             Assert.All(titan.solidColliders, c => Assert.Equal(layers.IndexOf(GameLayers.Titan), c.Object.Layer));
 
-            // Behind the nape: the runner's place, the kill camera and what the death looks at.
-            foreach (var behind in new[] { titan.LookAtDeath!, titan.PlayerReference!, titan.killCamPole! })
+            // Behind the nape: the runner's place and what the death looks at.
+            foreach (var behind in new[] { titan.LookAtDeath!, titan.PlayerReference! })
             {
                 Assert.True(titan.kneckBone.Transform.InverseTransformPoint(behind.Position).Z < 0f, behind.Object.Name);
             }
+
+            // The kill camera looks at a pole ahead of the titan, to one side and low, so the rig frames the whole body.
+            var pole = titan.Transform.InverseTransformPoint(titan.killCamPole!.Position);
+            Assert.True(pole.Z > 0f && pole.X != 0f && pole.Y < titan.kneckBone.Transform.Position.Y, $"the kill camera's pole at {pole}");
 
             Assert.True(titan.vfxGroundHitAttack!.IsTemplate);
             Assert.Equal(2, titan.colorImpactTitan.Length);
