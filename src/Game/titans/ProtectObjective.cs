@@ -18,7 +18,7 @@ public class ProtectObjective : Component
     public SceneObject? vfxDestroy;
     public int health;
 
-    /// <summary>The level's objective; it outlives its scene until the next level's objective replaces it.</summary>
+    /// <summary>The level's objective, or none once it is destroyed with its scene.</summary>
     public static ProtectObjective? instance
     {
         get => current.Value;
@@ -64,5 +64,14 @@ public class ProtectObjective : Component
     {
         instance = this;
         health = maxHealth = parts.Length;
+    }
+
+    // A destroyed tower is no target: titans of a later level must not walk to where it stood.
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
     }
 }

@@ -112,6 +112,19 @@ public sealed class ProtectObjectiveTests
     }
 
     [Fact]
+    public void A_destroyed_tower_is_no_longer_the_level_objective()
+    {
+        var (world, tower, _) = Tower(2);
+        using var _ = world;
+        Assert.Same(tower, ProtectObjective.instance);
+
+        tower.Object.Destroy();
+        world.Step();
+
+        Assert.Null(ProtectObjective.instance);
+    }
+
+    [Fact]
     public void The_shipped_tower_stands_about_twelve_high_crumbles_from_the_top_and_shows_its_view_when_it_falls()
     {
         ProtectObjective tower = null!;
