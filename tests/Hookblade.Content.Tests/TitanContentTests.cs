@@ -56,7 +56,8 @@ public sealed class TitanContentTests
         { "unknown value", Broken(Walker, "\"coins\": 5", "\"coins\": 5, \"armour\": 2"), "armour: expected one of \"behaviour\", \"walk\", \"body\", \"impactColors\", \"deathColors\", \"coins\", got the unknown member \"armour\"" },
         { "standing agent", Broken(Walker, "\"speed\": 3.2", "\"speed\": 0"), "walk.speed: expected a number above 0, got 0" },
         { "skin out of range", Broken(Walker, "\"skin\": [0.62, 0.5, 0.42]", "\"skin\": [0.62, 5, 0.42]"), "body.skin: expected red, green and blue from 0 to 1, got [0.62, 5, 0.42]" },
-        { "negative purse", Broken(Walker, "\"coins\": 5", "\"coins\": -5"), "coins: expected a count of 0 or more, got -5" },
+        { "negative purse", Broken(Walker, "\"coins\": 5", "\"coins\": -5"), "coins: expected a count from 0 to 100, got -5" },
+        { "purse whose reward overflows", Broken(Walker, "\"coins\": 5", "\"coins\": 2147483647"), "coins: expected a count from 0 to 100, got 2147483647" },
     };
 
     [Theory]
