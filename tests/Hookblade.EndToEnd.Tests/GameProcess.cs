@@ -26,6 +26,23 @@ internal static partial class GameProcess
         return process;
     }
 
+    /// <summary>Runs the program to its end and gives its exit code and what it printed on standard error.</summary>
+    public static (int Code, string Errors) Run(string dataDir, IEnumerable<string> args)
+    {
+        var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Hookblade"), [.. args, "--data-dir", dataDir])
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var process = Process.Start(info)!;
+        process.OutputDataReceived += static (_, _) => { };
+        process.BeginOutputReadLine();
+        var errors = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(120_000), "the game did not end");
+        return (process.ExitCode, errors);
+    }
+
     /// <summary>Waits until the log holds a line containing <paramref name="text"/>.</summary>
     public static void WaitForLine(string log, string text, Process process)
     {
