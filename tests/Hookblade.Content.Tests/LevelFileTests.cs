@@ -85,6 +85,10 @@ public sealed class LevelFileTests
             "unknown palette", Broken("\"objective\"", "\"palettes\": [\"snow\", \"lava\"], \"objective\""),
             "palettes[1]: expected one of \"canyon\", \"meadow\", \"mist\", \"snow\", got \"lava\""
         },
+        {
+            "tower without blows", Broken("\"position\": [0, 0, 5] }", "\"position\": [0, 0, 5], \"blowsPerPart\": 0 }"),
+            "objective.blowsPerPart: expected a whole number from 1 to 10, got 0"
+        },
         { "non-finite scroll", Broken("\"key\": \"ground\"", "\"key\": \"ground\", \"scroll\": { \"u\": 1e39, \"v\": 0 }"), "ground[0].scroll.u: expected a finite number, got Infinity" },
         {
             "no ground", Broken("{ \"size\": [40, 1, 40], \"position\": [0, -0.5, 0], \"key\": \"ground\" },\n    { \"size\": [10, 2, 10], \"position\": [12, 1, 12], \"key\": \"cliff\" }", ""),
@@ -184,7 +188,7 @@ public sealed class LevelFileTests
     public void A_level_becomes_a_template_of_solid_boxes_with_its_start_point()
     {
         // Editors may save with a byte-order mark; designers write comments and leave trailing commas.
-        var file = "\uFEFF// practice\n" + Broken("\"key\": \"rock\" }", "\"key\": \"rock\" },");
+        var file = "\uFEFF// practice\n" + Broken("\"key\": \"rock\" }", "\"key\": \"rock\" },").Replace("[0, 0, 5] }", "[0, 0, 5], \"blowsPerPart\": 3 }", StringComparison.Ordinal);
         using var content = new ContentFixture().ShippedTitanKinds().ShippedPalettes().Write("levels/level01.json", file).Write("levels/level02.json", Valid);
         using var host = new HeadlessHost();
 
@@ -221,7 +225,7 @@ public sealed class LevelFileTests
         Assert.All(boxes, b => Assert.Equal(solid, b.Object.Layer));
         Assert.Equal(new Vector3(2f, 10f, 2f), pillar.GetComponent<BoxCollider>()!.Size);
         Assert.Equal(new Vector3(0f, 0f, 5f), tower.Position);
-        Assert.Equal(5, tower.Object.GetComponent<ProtectObjective>()!.parts.Length);
+        Assert.Equal((5, 3), (tower.Object.GetComponent<ProtectObjective>()!.parts.Length, tower.Object.GetComponent<ProtectObjective>()!.blowsPerPart));
 
         // The prompt: a clone of the tap prompt where the file puts it, going at the file's distance.
         var prompt = level.Transform.Find(LevelTemplates.PromptsName)!.Find("prompts[0]")!;

@@ -61,8 +61,8 @@ public sealed class PaletteFileTests
             "levels/level01.json: objective: expected a colour key that palettes/test.json gives, got \"towerRoof\", which it lacks"
         },
         {
-            "titan skin missing", Broken("    { \"key\": \"hunterTitan\", \"materials\": [{ \"color\": [0.7, 0.4, 0.4], \"emission\": [0.05, 0, 0] }] },\n", ""),
-            "levels/level01.json: titans[1].kind: expected a colour key that palettes/test.json gives, got \"hunterTitan\", which it lacks"
+            "titan skin missing", Broken("    { \"key\": \"walkerTitan\", \"materials\": [{ \"color\": [0.6, 0.5, 0.4] }, { \"color\": [0.7, 0.5, 0.4] }] },\n", ""),
+            "levels/level01.json: titans[0].kind: expected a colour key that palettes/test.json gives, got \"walkerTitan\", which it lacks"
         },
         {
             "tree key missing", Broken("    { \"key\": \"trees\", \"materials\": [{ \"color\": [0.2, 0.4, 0.2] }] },\n", ""),

@@ -185,18 +185,23 @@ public sealed class TitanContentTests
     }
 
     [Fact]
-    public void The_practice_titans_start_far_from_the_runner_and_their_slam_lands_where_they_attack_from()
+    public void The_first_titans_start_far_from_the_runner_and_the_first_hunters_slam_lands_where_it_attacks_from()
     {
         using var host = new HeadlessHost();
         GameContent.Register(host.Engine);
         host.Engine.Scenes.Load(GameMain.sceneLevel);
         host.Step(2);
-        var titans = Game.Instance.titans;
-        var runner = PlayerController.Instance.Transform.Position;
-        Assert.Equal(["walker", "hunter"], titans.Select(t => t.Object.Name[(t.Object.Name.IndexOf('(', StringComparison.Ordinal) + 1)..^1]));
-        Assert.All(titans, t => Assert.True(Titan.CheckDistance(t.Transform.Position, runner) >= 40f, $"{t.Object.Name} starts at {t.Transform.Position}"));
+        Assert.Equal(["walker"], Kinds(Game.Instance.titans));
+        var titan = Game.Instance.titans[0];
+        Assert.True(Titan.CheckDistance(titan.Transform.Position, PlayerController.Instance.Transform.Position) >= 40f, $"the walker starts at {titan.Transform.Position}");
 
-        var hunter = titans[1];
+        // Level 3 brings the first hunter.
+        GameMain.Instance.currentLevel = 3;
+        host.Engine.Scenes.Load(GameMain.sceneLevel);
+        host.Step(2);
+        var hunter = Game.Instance.titans.Single(t => t.Object.Name.EndsWith("(hunter)", StringComparison.Ordinal));
+        Assert.True(Titan.CheckDistance(hunter.Transform.Position, PlayerController.Instance.Transform.Position) >= 40f, $"the hunter starts at {hunter.Transform.Position}");
+
         Assert.True(host.RunUntil(() => hunter.currentAnimState == Titan.AttackPlayerTrigger, 120f), "the hunter comes for the runner");
         var started = host.Engine.Clock.Time;
         host.RunUntil(() => host.Engine.Clock.Time - started >= 1.4f, 2f);
@@ -223,7 +228,7 @@ public sealed class TitanContentTests
         Assert.Empty(host.Log.Errors);
     }
 
-    // The walker brought into the start's view, in the clear between the tower and the pillars: yaw 0 turns its back to the runner.
+    // The walker brought into the start's view, in the clear before the pillars: yaw 0 turns its back to the runner.
     [Theory]
     [InlineData(0f, true)]
     [InlineData(180f, false)]
@@ -236,7 +241,7 @@ public sealed class TitanContentTests
         PlayerController.Instance.run = false;
         var titan = Game.Instance.titans[0];
         titan.behaviourActive = false;
-        titan.Transform.SetPositionAndRotation(new Vector3(-10f, 0f, -5f), Rotations.FromEuler(0f, yaw, 0f));
+        titan.Transform.SetPositionAndRotation(new Vector3(8f, 0f, 18f), Rotations.FromEuler(0f, yaw, 0f));
 
         host.StepSeconds(0.5f);
 
@@ -262,6 +267,8 @@ public sealed class TitanContentTests
         Assert.Equal(first.Hash, second.Hash);
         Assert.True(first.Seconds > 20f, $"lost after {first.Seconds} s: the first seconds are the runner's");
     }
+
+    private static IEnumerable<string> Kinds(IEnumerable<Titan> titans) => titans.Select(t => t.Object.Name[(t.Object.Name.IndexOf('(', StringComparison.Ordinal) + 1)..^1]);
 
     private static bool Under(Transform t, Transform ancestor)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hookblade.Platform;
 using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Input;
 using Hookblade.Platform.Scenes;
@@ -9,12 +10,22 @@ namespace Hookblade.EndToEnd.Tests;
 /// <summary>Plays the screens as a player does: taps buttons where they are drawn, through scripted input.</summary>
 internal sealed class ScreenDriver
 {
-    private readonly HeadlessHost host;
+    private readonly Engine engine;
+    private readonly Action step;
+    private readonly Action<float> stepSeconds;
 
     public ScreenDriver(HeadlessHost host)
+        : this(host.Engine, () => host.Step(), host.StepSeconds)
     {
-        this.host = host;
-        host.Engine.Input.Source = Input;
+    }
+
+    /// <summary>A driver of any engine, which <paramref name="step"/> runs for a frame and <paramref name="stepSeconds"/> for that many real seconds.</summary>
+    public ScreenDriver(Engine engine, Action step, Action<float> stepSeconds)
+    {
+        this.engine = engine;
+        this.step = step;
+        this.stepSeconds = stepSeconds;
+        engine.Input.Source = Input;
     }
 
     public ScriptedInput Input { get; } = new();
@@ -32,18 +43,18 @@ internal sealed class ScreenDriver
     {
         var canvas = graphic.Object.GetComponentInParent<Canvas>()!;
         Span<Vector2> corners = stackalloc Vector2[4];
-        graphic.GetPixelCorners(canvas, new Vector2(host.Engine.Screen.Width, host.Engine.Screen.Height), corners);
+        graphic.GetPixelCorners(canvas, new Vector2(engine.Screen.Width, engine.Screen.Height), corners);
         Input.Tap((corners[0] + corners[2]) * 0.5f);
-        host.StepSeconds(0.3f);
+        stepSeconds(0.3f);
     }
 
     /// <summary>Presses a key for one frame.</summary>
     public void PressKey(Key key)
     {
         Input.HoldKey(key);
-        host.Step();
+        step();
         Input.ReleaseKey(key);
-        host.Step();
+        step();
     }
 
     /// <summary>The components of a kind on the active objects of every loaded scene.</summary>
@@ -51,7 +62,7 @@ internal sealed class ScreenDriver
         where T : Component
     {
         var found = new List<T>();
-        foreach (var root in host.Engine.Scenes.LoadedScenes.SelectMany(s => s.Roots))
+        foreach (var root in engine.Scenes.LoadedScenes.SelectMany(s => s.Roots))
         {
             // It adds to the list, so each root's finds follow the last's.
             root.GetComponentsInChildren(found);

@@ -126,6 +126,26 @@ public sealed class LevelRunTests
         Assert.Equal(0f, camera.Transform.EulerAngles.X, 0.01f);
     }
 
+    [Theory]
+    [InlineData(0, 1, 1, 1, 2)]
+    [InlineData(5, 5, 3, 3, 4)] // a lower level replayed lowers the level, not the highest won
+    [InlineData(5, 5, 7, 7, 8)]
+    [InlineData(0, 1, int.MaxValue, 1_000_000, 1_000_000)] // the int limit neither stored nor wrapped to a negative next level
+    public void A_win_keeps_the_level_raises_the_highest_won_and_the_next_level_follows_in_range(int highestBefore, int levelBefore, int won, int stored, int next)
+    {
+        var (world, run) = Level(won);
+        using var _ = world;
+        User.user.level = levelBefore;
+        User.user.highestLevel = highestBefore;
+
+        run.LevelCompleted();
+        GameMain.Instance.GoToNextLevel();
+
+        var prefs = world.Engine.Preferences;
+        Assert.Equal((stored, Math.Max(highestBefore, stored)), (prefs.GetInt("user_level"), prefs.GetInt("user_highestLevel")));
+        Assert.Equal(next, GameMain.Instance.currentLevel);
+    }
+
     [Fact]
     public void Death_credits_the_coins_keeps_the_level_and_shows_the_lose_camera_on_the_body_following_its_position_only()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Hookblade.Content.PaletteFiles;
 using Hookblade.Content.Rigs;
@@ -23,6 +24,9 @@ internal static class LevelChecks
     /// <summary>The shortest and tallest tree a level may plant.</summary>
     public const float MinTreeHeight = 2f;
     public const float MaxTreeHeight = 40f;
+
+    /// <summary>The most blows a part of the tower may take; past it a level could hardly be lost by its tower.</summary>
+    public const int MaxBlowsPerPart = 10;
 
     /// <summary>How far from the centre any box may reach: the navigation mesh is baked over the whole ground.</summary>
     public const float MaxExtent = 1000f;
@@ -67,6 +71,11 @@ internal static class LevelChecks
         if (level.Objective is { } objective)
         {
             CheckOnGround(checks, level, "objective.position", objective.Position);
+            checks.Require(
+                objective.BlowsPerPart is >= 1 and <= MaxBlowsPerPart,
+                "objective.blowsPerPart",
+                $"a whole number from 1 to {MaxBlowsPerPart}",
+                objective.BlowsPerPart.ToString(CultureInfo.InvariantCulture));
         }
 
         CheckStanding(checks, level, "start.position", level.Start.Position);
@@ -117,6 +126,7 @@ internal static class LevelChecks
                 ContentChecks.Show(tree.Height));
         }
 
+        CheckKeys(checks, "ground", [FieldRim.Key], dressing);
         CheckKeys(checks, "trees", level.Trees.Length > 0 ? TreeBuilder.Keys : [], dressing);
         CheckKeys(checks, "objective", level.Objective is null ? [] : TowerBuilder.Keys, dressing);
         for (var i = 0; i < level.Titans.Length; i++)

@@ -72,6 +72,9 @@ internal sealed class LevelObjective
 {
     /// <summary>The point the tower's base stands on.</summary>
     public required Vector3 Position { get; init; }
+
+    /// <summary>How many titan blows each part of the tower takes before it breaks; early levels give a first try time to learn.</summary>
+    public int BlowsPerPart { get; set; } = 1;
 }
 
 internal sealed class LevelTitan

@@ -14,8 +14,9 @@ namespace Hookblade.Content.LevelFiles;
 
 /// <summary>
 /// Reads the level files (<c>levels/level01.json</c>, <c>level02.json</c>, …, numbered from 1 without gaps)
-/// and builds one template per level: a root named after the file with the groups "Ground", "Blocks",
-/// "Tower" (the objective), "Titans", "Prompts" and "Trees" and the direct child "PlayerStartPoint". Boxes, titans and
+/// and builds one template per level: a root named after the file with the groups "Ground", "Rim" (the rocks
+/// round the field's open edges), "Blocks", "Tower" (the objective), "Titans", "Prompts" and "Trees" and the
+/// direct child "PlayerStartPoint". Boxes, titans and
 /// prompts are named by their place in the file (<c>blocks[3]</c>, <c>titans[1] (hunter)</c>), so a log line about one points
 /// at its entry. A level with titans bakes its navigation mesh as it is cloned, for its widest titan.
 /// </summary>
@@ -29,6 +30,7 @@ public static class LevelTemplates
     public const string TitansName = "Titans";
     public const string PromptsName = "Prompts";
     public const string TreesName = "Trees";
+    public const string RimName = "Rim";
     public const string HookableTag = PlayerController.HookableTag;
 
     private const string FilePrefix = "level";
@@ -103,11 +105,18 @@ public static class LevelTemplates
         {
             var root = new SceneObject(name);
             root.AddComponent(new LevelSkin { palettes = [.. dressing.Select(p => p.Asset)] });
-            root.AddComponent(new LevelBounds { floor = Floor(level.Ground) });
+            root.AddComponent(new LevelBounds { floor = FieldRim.Floor(level.Ground), areas = FieldRim.Areas(level.Ground), reach = FieldRim.Thickness });
             var ground = new SceneObject(GroundName, root.Transform);
             for (var i = 0; i < level.Ground.Length; i++)
             {
                 Box($"ground[{i}]", ground, level.Ground[i], hookable: false);
+            }
+
+            var rim = new SceneObject(RimName, root.Transform);
+            var rocks = FieldRim.Rocks(level.Ground);
+            for (var i = 0; i < rocks.Count; i++)
+            {
+                Box($"rim[{i}]", rim, new LevelBox { Position = rocks[i].Centre, Size = rocks[i].Size, Key = FieldRim.Key }, hookable: false);
             }
 
             var blocks = new SceneObject(BlocksName, root.Transform);
@@ -130,6 +139,7 @@ public static class LevelTemplates
             {
                 var placed = engine.Clone(tower, root.Transform);
                 placed.Transform.LocalPosition = objective.Position;
+                placed.GetComponent<ProtectObjective>()!.blowsPerPart = objective.BlowsPerPart;
                 obstacles.Add(placed);
             }
 
@@ -152,9 +162,6 @@ public static class LevelTemplates
             start.Transform.LocalRotation = Rotations.FromEuler(0f, level.Start.Yaw, 0f);
             return root;
         }
-
-        // Half a box's diagonal below its centre is as low as it reaches in any rotation.
-        private static float Floor(LevelBox[] ground) => ground.Min(box => box.Position.Y - (box.Size.Length() / 2f));
 
         private void Titans(SceneObject root, LevelTitan[] titans, SceneObject ground, List<SceneObject> obstacles)
         {

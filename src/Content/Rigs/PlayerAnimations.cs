@@ -5,8 +5,9 @@ namespace Hookblade.Content.Rigs;
 
 /// <summary>
 /// The runner's animation states on its humanoid. Poses are broad so they read at phone size: the run
-/// swings legs and arms wide and bobs the hips; the hook pose reaches the rope hand (left) forward; the
-/// sword hand is the right.
+/// swings legs and arms wide and bobs the hips; in the air the runner leaps, flies on the rope with the
+/// rope hand (left) reaching for the hook, drops with its legs reaching for the ground and lands in a
+/// crouch, each blended into the next; the sword hand is the right.
 /// </summary>
 public static class PlayerAnimations
 {
@@ -87,30 +88,38 @@ public static class PlayerAnimations
         [LowerLegR] = new(60f, 0f, 0f),
     };
 
-    private static readonly Pose Tuck = new()
+    /// <summary>Take-off and the rise: the left knee driven up, the right leg pushing back, the arms swung up in front.</summary>
+    private static readonly Pose Leap = new()
     {
-        [Spine] = new(5f, 0f, 0f),
-        [UpperLegL] = new(-60f, 0f, 0f),
-        [LowerLegL] = new(80f, 0f, 0f),
-        [UpperLegR] = new(-25f, 0f, 0f),
-        [LowerLegR] = new(60f, 0f, 0f),
-        [UpperArmL] = new(-20f, 0f, -70f),
-        [UpperArmR] = new(-20f, 0f, 70f),
-        [LowerArmL] = new(-30f, 0f, 0f),
-        [LowerArmR] = new(-30f, 0f, 0f),
+        [Spine] = new(10f, 0f, 0f),
+        [Neck] = new(-10f, 0f, 0f),
+        [UpperLegL] = new(-75f, 0f, 0f),
+        [LowerLegL] = new(95f, 0f, 0f),
+        [FootL] = new(-15f, 0f, 0f),
+        [UpperLegR] = new(25f, 0f, 0f),
+        [LowerLegR] = new(45f, 0f, 0f),
+        [FootR] = new(25f, 0f, 0f),
+        [UpperArmL] = new(-70f, 0f, -15f),
+        [LowerArmL] = new(-50f, 0f, 0f),
+        [UpperArmR] = new(25f, 0f, 15f),
+        [LowerArmR] = new(-35f, 0f, 0f),
     };
 
-    private static readonly Pose Flail = new()
+    /// <summary>Falling: legs bent and reaching down for the ground, forearms raised in front for balance, eyes down.</summary>
+    private static readonly Pose Drop = new()
     {
-        [Spine] = new(-5f, 0f, 0f),
-        [UpperLegL] = new(-15f, 0f, -8f),
-        [LowerLegL] = new(25f, 0f, 0f),
-        [UpperLegR] = new(10f, 0f, 8f),
+        [Spine] = new(-6f, 0f, 0f),
+        [Neck] = new(18f, 0f, 0f),
+        [Head] = new(10f, 0f, 0f),
+        [UpperLegL] = new(-40f, 0f, -6f),
+        [LowerLegL] = new(55f, 0f, 0f),
+        [FootL] = new(-10f, 0f, 0f),
+        [UpperLegR] = new(-15f, 0f, 6f),
         [LowerLegR] = new(35f, 0f, 0f),
-        [UpperArmL] = new(0f, 0f, -130f),
-        [UpperArmR] = new(0f, 0f, 130f),
-        [LowerArmL] = new(-20f, 0f, 0f),
-        [LowerArmR] = new(-20f, 0f, 0f),
+        [UpperArmL] = new(-40f, 0f, -35f),
+        [LowerArmL] = new(-55f, 0f, 0f),
+        [UpperArmR] = new(-30f, 0f, 40f),
+        [LowerArmR] = new(-60f, 0f, 0f),
     };
 
     private static readonly Pose Crouch = new()
@@ -130,17 +139,25 @@ public static class PlayerAnimations
         [LowerArmR] = new(-40f, 0f, 0f),
     };
 
-    /// <summary>Rope hand straight out toward the hook (the body is turned to face it), legs trailing.</summary>
+    /// <summary>
+    /// Flight on the rope: the rope hand straight ahead at the hook (the body is turned to face it), the
+    /// sword hand tucked back at the hip, the body leaning into the pull with the legs trailing together.
+    /// </summary>
     private static readonly Pose Reach = new()
     {
-        [Spine] = new(10f, 0f, 0f),
-        [UpperArmL] = new(-90f, 0f, 0f),
-        [UpperArmR] = new(50f, 0f, 20f),
-        [LowerArmR] = new(-20f, 0f, 0f),
-        [UpperLegL] = new(15f, 0f, 0f),
-        [LowerLegL] = new(40f, 0f, 0f),
-        [UpperLegR] = new(35f, 0f, 0f),
-        [LowerLegR] = new(70f, 0f, 0f),
+        [Spine] = new(18f, 0f, 0f),
+        [Chest] = new(0f, 8f, 0f),
+        [Neck] = new(-15f, 0f, 0f),
+        [UpperArmL] = new(-92f, 0f, -4f),
+        [LowerArmL] = new(-8f, 0f, 0f),
+        [UpperArmR] = new(35f, 0f, 18f),
+        [LowerArmR] = new(-70f, 0f, 0f),
+        [UpperLegL] = new(20f, 0f, 0f),
+        [LowerLegL] = new(45f, 0f, 0f),
+        [FootL] = new(30f, 0f, 0f),
+        [UpperLegR] = new(32f, 0f, 0f),
+        [LowerLegR] = new(65f, 0f, 0f),
+        [FootR] = new(30f, 0f, 0f),
     };
 
     /// <summary>The player's controller: the parameters and states the locomotion sets, with their ways back to running.</summary>
@@ -157,11 +174,11 @@ public static class PlayerAnimations
         controller
             .AddState(Run, PoseClips.Build(Run, RunCycle, true, (0f, Stride), (RunCycle * 0.25f, Passing), (RunCycle * 0.5f, Stride.Mirrored()), (RunCycle * 0.75f, Passing.Mirrored()), (RunCycle, Stride)))
             .AddState(Idle, PoseClips.Build(Idle, 2f, true, (0f, Standing(0f)), (1f, Standing(1f)), (2f, Standing(0f))))
-            .AddState(Air, PoseClips.Build(Air, 0.6f, true, (0f, Tuck), (0.3f, Wobble(Tuck, 6f)), (0.6f, Tuck)))
-            .AddState(Fall, PoseClips.Build(Fall, 0.5f, true, (0f, Flail), (0.25f, Wobble(Flail, 12f)), (0.5f, Flail)))
+            .AddState(Air, PoseClips.Build(Air, 0.6f, true, (0f, Leap), (0.3f, Wobble(Leap, 6f)), (0.6f, Leap)))
+            .AddState(Fall, PoseClips.Build(Fall, 0.5f, true, (0f, Drop), (0.25f, Wobble(Drop, 8f)), (0.5f, Drop)))
             .AddState(Landing, PoseClips.Build(Landing, 0.35f, false, (0f, Crouch), (0.08f, Crouch), (0.35f, Stride)))
             .AddState(Hook, PoseClips.Build(Hook, 0.4f, true, (0f, Reach), (0.2f, Wobble(Reach, 8f)), (0.4f, Reach)))
-            .AddState(GetHit, PoseClips.Build(GetHit, 0.5f, false, (0f, new Pose()), (0.08f, Recoil), (0.5f, Tuck)))
+            .AddState(GetHit, PoseClips.Build(GetHit, 0.5f, false, (0f, new Pose()), (0.08f, Recoil), (0.5f, Drop)))
             .AddState(Die, PoseClips.Build(Die, 0.6f, false, (0f, Recoil), (0.6f, Slump)))
             .AddState(Attack, PoseClips.Build(Attack, 0.5f, false, (0f, WindUp), (0.12f, WindUp), (0.25f, Strike), (0.5f, FollowThrough)))
             .AddState(Slash, PoseClips.Build(Slash, 0.7f, false, (0f, Overhead), (0.25f, Overhead), (0.4f, Chop), (0.7f, Chop.Nudged(Spine, new(5f, 0f, 0f)))));

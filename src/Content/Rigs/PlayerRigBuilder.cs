@@ -25,6 +25,9 @@ public static class PlayerRigBuilder
     /// <summary>Running speed, units per second: a fast run the camera can keep up with.</summary>
     public const float RunSpeed = 10f;
 
+    /// <summary>A run meeting a wall up to this far off parallel slides on along it at full speed; nearer head-on it slows to a stop.</summary>
+    public const float FullSpeedSlideAngle = 60f;
+
     public static readonly Color Uniform = new(0.62f, 0.16f, 0.14f);
     public static readonly Color Rope = new(0.85f, 0.75f, 0.55f);
 
@@ -37,7 +40,7 @@ public static class PlayerRigBuilder
         var engine = Engine.Current;
         var layers = engine.Physics.Layers;
         var root = new SceneObject("Player") { Layer = layers.IndexOf(GameLayers.Player) };
-        var capsule = new CapsuleController { Height = CapsuleHeight, Radius = CapsuleRadius, SlopeLimit = 45f };
+        var capsule = new CapsuleController { Height = CapsuleHeight, Radius = CapsuleRadius, SlopeLimit = 45f, FullSpeedSlideAngle = FullSpeedSlideAngle };
         root.AddComponent(capsule);
 
         var render = RigParts.Empty(RenderName, root.Transform, Vector3.Zero);

@@ -52,6 +52,22 @@ internal sealed class Icons
             Box(p, new Vector2(0f, -0.26f), new Vector2(0.34f, 0.06f), 0.04f),
             Box(p, new Vector2(0f, -0.55f), new Vector2(0.06f, 0.24f)),
             Circle(p, new Vector2(0f, -0.84f), 0.1f)));
+        Check = Mask("Check", 128, p => Union(
+            Capsule(p, new Vector2(-0.58f, 0.02f), new Vector2(-0.18f, -0.4f), 0.15f),
+            Capsule(p, new Vector2(-0.18f, -0.4f), new Vector2(0.6f, 0.48f), 0.15f)));
+        Lock = Mask("Lock", 128, p => Union(
+            MathF.Max(Box(p, new Vector2(0f, -0.34f), new Vector2(0.6f, 0.46f), 0.14f), -Union(Circle(p, new Vector2(0f, -0.26f), 0.13f), Box(p, new Vector2(0f, -0.48f), new Vector2(0.06f, 0.18f)))),
+            MathF.Max(MathF.Abs(Circle(p, new Vector2(0f, 0.22f), 0.38f)) - 0.11f, -0.1f - p.Y)));
+        Grid = Mask("Grid", 128, p =>
+        {
+            var d = float.MaxValue;
+            for (var i = 0; i < 9; i++)
+            {
+                d = MathF.Min(d, Box(p, new Vector2(((i % 3) - 1) * 0.64f, ((i / 3) - 1) * 0.64f), new Vector2(0.25f), 0.08f));
+            }
+
+            return d;
+        });
         Coin = Paint("Coin", 128, p =>
         {
             var d = Circle(p, Vector2.Zero, 0.95f);
@@ -97,6 +113,15 @@ internal sealed class Icons
 
     /// <summary>Points up.</summary>
     public Texture Sword { get; }
+
+    /// <summary>A tick: a level won.</summary>
+    public Texture Check { get; }
+
+    /// <summary>A padlock: a level not open yet.</summary>
+    public Texture Lock { get; }
+
+    /// <summary>Three rows of three squares: the level select.</summary>
+    public Texture Grid { get; }
 
     public Texture Coin { get; }
 

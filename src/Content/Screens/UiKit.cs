@@ -101,13 +101,15 @@ internal static class UiKit
     }
 
     /// <summary>
-    /// A raised pill button with a caption: its face sits on a darker edge, and it pops in and squashes when pressed.
+    /// A raised button with a caption: its face sits on a darker edge, and it pops in and squashes when pressed. It is
+    /// a pill unless <paramref name="corner"/> gives its corners' radius.
     /// </summary>
-    public static UIGenericButton Button(Transform parent, string name, string caption, Color face, Color edge, Vector2 anchor, Vector2 position, Vector2 size)
+    public static UIGenericButton Button(Transform parent, string name, string caption, Color face, Color edge, Vector2 anchor, Vector2 position, Vector2 size, float? corner = null)
     {
+        var round = corner ?? size.Y * 0.5f;
         var rect = Rect(parent, name, anchor, position, size);
         var bottom = Paint(rect, Icons.Get.Rounded, edge);
-        Round(bottom, size.Y * 0.5f);
+        Round(bottom, round);
         bottom.RaycastTarget = true;
         rect.Object.AddComponent<Button>();
         rect.Object.AddComponent(new AnimationStateMachine { Controller = ButtonAnimations() });
@@ -115,8 +117,8 @@ internal static class UiKit
         var top = Fill(rect.Transform, "Face");
         top.SizeDelta = new Vector2(0f, -size.Y * 0.08f);
         top.AnchoredPosition = new Vector2(0f, size.Y * 0.04f);
-        Round(Paint(top, Icons.Get.Rounded, face), size.Y * 0.46f);
-        var shine = Rect(top.Transform, "Shine", Top, new Vector2(0f, -size.Y * 0.2f), new Vector2(size.X - size.Y, size.Y * 0.16f));
+        Round(Paint(top, Icons.Get.Rounded, face), round - (size.Y * 0.04f));
+        var shine = Rect(top.Transform, "Shine", Top, new Vector2(0f, -size.Y * 0.2f), new Vector2(size.X - (round * 2f), size.Y * 0.16f));
         Round(Paint(shine, Icons.Get.Rounded, Color.White with { A = 0.28f }), size.Y * 0.08f);
         Text(top.Transform, caption, Center, new Vector2(0f, size.Y * 0.02f), size.Y * 0.46f, width: size.X);
 

@@ -2,13 +2,14 @@ using Hookblade.Platform;
 using Hookblade.Platform.Scenes;
 
 /// <summary>
-/// Puts a runner that ran off the edge of the level back on its start, since nothing out there would ever stop
-/// its fall and the level could then neither be won nor lost. Sits beside the level run.
+/// Puts a runner that left the field (a hook pull over the rim) back on its start as soon as it is out,
+/// since nothing out there would ever stop its fall and the level could then neither be won nor lost.
+/// Sits beside the level run.
 /// </summary>
 public class FallGuard : Component
 {
-    /// <summary>How far below the level's floor the runner is taken to have left it: well past any drop within the level.</summary>
-    public const float FallDepth = 30f;
+    /// <summary>How far below the level's lowest ground the runner is taken to have left it.</summary>
+    public const float FallDepth = 2f;
 
     private Game? run;
     private SceneObject? watched;
@@ -37,7 +38,7 @@ public class FallGuard : Component
 
         var player = PlayerController.instance;
         if (bounds is null || start is null || player is null || player.CurrentState == PlayerController.State.Dead
-            || player.Transform.Position.Y >= bounds.floor - FallDepth)
+            || bounds.Holds(player.Transform.Position, FallDepth))
         {
             return;
         }

@@ -96,7 +96,7 @@ public class Game : SingletonBehaviour<Game>
 
         var player = PlayerController.Instance;
         User.user.currency += player.realCoins;
-        User.user.level = currentLevel;
+        User.user.LevelWon(currentLevel);
         SaveProfile();
         StopPlayer(player);
         _ = new Delayer(EndCameraDelay, ShowWinCamera);

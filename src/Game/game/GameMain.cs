@@ -38,7 +38,7 @@ public class GameMain : Component
         Engine.Scenes.SceneLoaded += LevelLoaded;
     }
 
-    public void GoToNextLevel() => GoToLevel(currentLevel + 1);
+    public void GoToNextLevel() => GoToLevel(User.NextLevel(currentLevel));
 
     public void GoToTutorial() => Engine.Scenes.Load(sceneTutorialUI, LoadMode.Single);
 

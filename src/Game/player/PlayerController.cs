@@ -30,6 +30,9 @@ public class PlayerController : SingletonBehaviour<PlayerController>
     private const float DeathPush = 30f;
     private const float KillMoveSeconds = 0.2f;
     private const float CameraAttackDelay = 0.3f;
+
+    /// <summary>How far over the ground the landing ring lies, so it does not flicker into it.</summary>
+    private const float GroundGap = 0.02f;
     private const float BehindAngle = 90f;
 
     public enum State
@@ -371,11 +374,6 @@ public class PlayerController : SingletonBehaviour<PlayerController>
         movement.animator?.SetBool("Running", run);
         var hooking = movement.hooking;
         HookLine?.Object.SetActive(hooking);
-        if (hooking)
-        {
-            FollowHook();
-        }
-
         if (CurrentState == State.Attack)
         {
             return;
@@ -402,6 +400,15 @@ public class PlayerController : SingletonBehaviour<PlayerController>
         }
 
         ReadTap();
+    }
+
+    // After the frame's physics steps and the pose, so the rope leaves the hand where it is drawn.
+    protected override void OnAfterFrame()
+    {
+        if (Movement.hooking)
+        {
+            FollowHook();
+        }
     }
 
     protected override void OnPhysicsStep()
@@ -519,15 +526,24 @@ public class PlayerController : SingletonBehaviour<PlayerController>
             return;
         }
 
-        var below = Rotations.WorldUp;
-        var impact = Engine.Clone(vfxImpact, Transform.Position - below, Rotations.FromEuler(90f, 0f, 0f));
+        var impact = Engine.Clone(vfxImpact, OnGround(), Rotations.FromEuler(90f, 0f, 0f));
         _ = new Looper(0.2f, _ =>
         {
             if (impact.IsAlive())
             {
-                impact.Transform.Position = Transform.Position - below;
+                impact.Transform.Position = OnGround();
             }
         });
+    }
+
+    /// <summary>
+    /// Under the runner, on the ground the movement last found there (the capsule may still hover up to a
+    /// quarter of its height over it), a hair above it; a unit below its centre when none was found.
+    /// </summary>
+    private Vector3 OnGround()
+    {
+        var p = Transform.Position;
+        return Movement.groundHeight is { } ground ? new Vector3(p.X, ground + GroundGap, p.Z) : p - Rotations.WorldUp;
     }
 
     private void OnPlayerAir() => Movement.ActionJump(7f);

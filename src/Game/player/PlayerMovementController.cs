@@ -56,6 +56,9 @@ public class PlayerMovementController : Component
         && VectorMath.AngleDegrees(lastGround.Normal, Rotations.WorldUp) < Capsule.SlopeLimit
         && Now - lastJumped > 0.1f;
 
+    /// <summary>The height of the ground the last probe found under the capsule, or none when it found nothing.</summary>
+    public float? groundHeight => lastGround.Collider is null ? null : lastGround.Point.Y;
+
     private CapsuleController Capsule => capsuleController
         ?? throw new InvalidOperationException($"{nameof(PlayerMovementController)} finds its capsule controller when it is created, and it has not been.");
 
@@ -137,9 +140,16 @@ public class PlayerMovementController : Component
         setAnim("GetHit");
     }
 
+    /// <summary>
+    /// The runner goes limp: the capsule keeps only its fall, so it neither slides on along the ground nor
+    /// drags the ragdoll with it.
+    /// </summary>
     public void Die()
     {
         dead = true;
+        nonMovementSpeed = new Vector3(0f, MathF.Min(nonMovementSpeed.Y, 0f), 0f);
+        movementSpeed = Vector3.Zero;
+        hookSpeed = Vector3.Zero;
         setAnim("Die");
     }
 

@@ -3,8 +3,9 @@ using Hookblade.Platform;
 using Hookblade.Platform.Scenes;
 
 /// <summary>
-/// The tower the runner defends. Every titan blow on it breaks its next standing part; when the last one
-/// goes the level is lost with the runner still alive, and the tower's own camera view takes over.
+/// The tower the runner defends. Titan blows break its standing parts one after another, each after
+/// <see cref="blowsPerPart"/> blows; when the last one goes the level is lost with the runner still alive,
+/// and the tower's own camera view takes over.
 /// </summary>
 public class ProtectObjective : Component
 {
@@ -18,6 +19,9 @@ public class ProtectObjective : Component
     public SceneObject? vfxDestroy;
     public int health;
 
+    /// <summary>How many blows a part takes before it breaks; early levels give a first try time to learn.</summary>
+    public int blowsPerPart = 1;
+
     /// <summary>The level's objective, or none once it is destroyed with its scene.</summary>
     public static ProtectObjective? instance
     {
@@ -30,7 +34,7 @@ public class ProtectObjective : Component
     /// <summary>Raised after each part breaks.</summary>
     public event Action? onRecieveDamage;
 
-    /// <summary>Breaks the first standing part; a fallen tower ignores further blows.</summary>
+    /// <summary>A blow on the first standing part, which breaks on its last blow; a fallen tower ignores further blows.</summary>
     public void DestroyPart()
     {
         if (health == 0)
@@ -45,13 +49,18 @@ public class ProtectObjective : Component
             return;
         }
 
+        // Every blow knows stone loose, so a blow that only cracks the part still reads as a hit.
         if (vfxDestroy is not null)
         {
             Engine.Clone(vfxDestroy, part.Transform.Position, Quaternion.Identity);
         }
 
-        part.SetActive(false);
         health--;
+        if (health % blowsPerPart == 0)
+        {
+            part.SetActive(false);
+        }
+
         onRecieveDamage?.Invoke();
         if (health == 0)
         {
@@ -63,7 +72,7 @@ public class ProtectObjective : Component
     protected override void OnCreated()
     {
         instance = this;
-        health = maxHealth = parts.Length;
+        health = maxHealth = parts.Length * blowsPerPart;
     }
 
     // A destroyed tower is no target: titans of a later level must not walk to where it stood.

@@ -2,13 +2,15 @@ using Hookblade.Platform.Input;
 using Hookblade.Platform.Scenes;
 using Hookblade.Platform.UI;
 
-/// <summary>The main menu: the player's coins, the play button that leads to the tutorial, and the settings.</summary>
+/// <summary>The main menu: the player's coins, the play button that leads to the tutorial, the level select and the settings.</summary>
 public class UIMainMenu : Component
 {
     public UIGenericButton buttonPlay = null!;
     public Label tmpCoins = null!;
     public UIGenericButton? buttonSettings;
     public UISettings? panelSettings;
+    public UIGenericButton? buttonLevels;
+    public UILevelSelect? panelLevels;
 
     protected override void OnCreated()
     {
@@ -17,13 +19,23 @@ public class UIMainMenu : Component
         {
             buttonSettings.onButtonDown += _ => panelSettings.Open();
         }
+
+        if (buttonLevels is not null && panelLevels is not null)
+        {
+            buttonLevels.onButtonDown += _ =>
+            {
+                Global.Instance.analytics.UIInteractEvent("main_levels_button", "clicked");
+                panelLevels.Open();
+            };
+        }
     }
 
     protected override void OnFrame()
     {
-        if (panelSettings is not null && Engine.Input.GetKeyDown(Key.Escape))
+        if (Engine.Input.GetKeyDown(Key.Escape))
         {
-            panelSettings.Close();
+            panelSettings?.Close();
+            panelLevels?.Close();
         }
     }
 

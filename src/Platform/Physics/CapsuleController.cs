@@ -26,6 +26,12 @@ public sealed class CapsuleController : Collider
     /// <summary>Gap kept between the capsule and what it touches, so the next sweep does not start inside.</summary>
     public float SkinWidth = 0.02f;
 
+    /// <summary>
+    /// Walls met at up to this many degrees off parallel are slid along at the full speed of the blocked
+    /// move; steeper, the slide fades to a stop head-on. 0 slides by the plain projection onto the wall.
+    /// </summary>
+    public float FullSpeedSlideAngle;
+
     /// <summary>Before each move, push the capsule out of whatever it is inside.</summary>
     public bool OverlapRecovery;
 
@@ -54,6 +60,7 @@ public sealed class CapsuleController : Collider
         var position = OverlapRecovery ? Recover(physics, start, mask) : start;
         var remaining = displacement;
         var cosLimit = MathF.Cos(SlopeLimit * Rotations.Deg2Rad);
+        var previous = Vector3.Zero;
         for (var i = 0; i < MaxSlides; i++)
         {
             var length = remaining.Length();
@@ -81,9 +88,11 @@ public sealed class CapsuleController : Collider
             }
 
             var left = dir * (length - travel);
-            if (normal.Y > 0f && normal.Y < cosLimit)
+            var wall = MathF.Abs(normal.Y) < cosLimit;
+            if (wall)
             {
-                // Too steep to climb: slide along it as if it were a wall.
+                // Too steep to climb, or overhanging: slide along it as along an upright wall, so the
+                // slide never digs into the ground under a leaning face.
                 var flat = new Vector3(normal.X, 0f, normal.Z);
                 if (flat.LengthSquared() > 1e-8f)
                 {
@@ -91,7 +100,23 @@ public sealed class CapsuleController : Collider
                 }
             }
 
-            remaining = left - (normal * Vector3.Dot(left, normal));
+            var slid = left - (normal * Vector3.Dot(left, normal));
+            if (wall)
+            {
+                slid = KeepSpeed(left, slid);
+            }
+
+            // A second face that turns the slide back into the first (a wall and the ground, two walls)
+            // leaves only the line where they meet.
+            if (previous != Vector3.Zero && Vector3.Dot(slid, previous) < -1e-6f)
+            {
+                var crease = Vector3.Cross(previous, normal);
+                var creaseSquared = crease.LengthSquared();
+                slid = creaseSquared > 1e-8f ? crease * (Vector3.Dot(slid, crease) / creaseSquared) : Vector3.Zero;
+            }
+
+            previous = normal;
+            remaining = slid;
         }
 
         Transform.Position = position;
@@ -104,6 +129,32 @@ public sealed class CapsuleController : Collider
     {
         var r = MathF.Max(Radius, 1e-3f);
         into.Add(Offset(new ColliderCapsuleShape(this, r, MathF.Max(Height - (2f * r), 0f)), Vector3.One));
+    }
+
+    /// <summary>
+    /// Lengthens the level part of a slide along a wall toward the level part of the blocked move, in full
+    /// within <see cref="FullSpeedSlideAngle"/> of parallel and fading to nothing head-on.
+    /// </summary>
+    private Vector3 KeepSpeed(Vector3 blocked, Vector3 slid)
+    {
+        var blockedLevel = new Vector2(blocked.X, blocked.Z).Length();
+        var along = new Vector2(slid.X, slid.Z);
+        var alongLength = along.Length();
+        if (!(FullSpeedSlideAngle > 0f) || !(alongLength > 1e-6f) || !(blockedLevel > 1e-6f))
+        {
+            return slid;
+        }
+
+        // For an upright wall, along / blocked is the cosine of the angle between the move and the wall.
+        var cosine = alongLength / blockedLevel;
+        var kept = blockedLevel * MathF.Min(1f, cosine / MathF.Cos(FullSpeedSlideAngle * Rotations.Deg2Rad));
+        if (kept <= alongLength)
+        {
+            return slid;
+        }
+
+        var level = along * (kept / alongLength);
+        return new Vector3(level.X, slid.Y, level.Y);
     }
 
     private Vector3 Recover(PhysicsWorld physics, Vector3 position, int mask)

@@ -6,7 +6,7 @@ using Hookblade.Platform.Physics;
 
 namespace Hookblade.EndToEnd.Tests.Bot;
 
-/// <summary>The bot alone on the practice level: the runner starts with the tower ahead, the walker far north-west, the hunter far south-east.</summary>
+/// <summary>The bot alone on a level: the practice level's one walker far ahead, or level 3's two walkers and hunter.</summary>
 public sealed class BotLevelTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -16,21 +16,31 @@ public sealed class BotLevelTests : IDisposable
     {
         GameContent.Register(host.Engine);
         bot = PlayerBot.Attach(host.Engine);
-        host.Engine.Scenes.Load(GameMain.sceneLevel);
-        host.Step(2);
     }
 
     public void Dispose() => host.Dispose();
 
     private static Titan Kind(string kind) => Game.Instance.titans.Single(t => t.Object.Name.Contains(kind, StringComparison.Ordinal));
 
+    private void Open(int level)
+    {
+        GameMain.Instance.currentLevel = level;
+        host.Engine.Scenes.Load(GameMain.sceneLevel);
+        host.Step(2);
+    }
+
     [Theory]
-    [InlineData(false, "hunter")] // the nearest to the runner
-    [InlineData(true, "walker")] // the nearest to the tower, once the tower has been struck
+    [InlineData(false, "titans[0]")] // the walker nearest to the runner
+    [InlineData(true, "hunter")] // the nearest to the tower, once the tower has been struck
     public void The_bot_goes_for_the_nearest_titan_and_for_the_one_nearest_the_tower_when_the_tower_is_at_risk(bool towerStruck, string expected)
     {
+        // Level 3's first walker comes at the runner; its hunter, brought in beside the tower but not yet at it, stands farther off.
+        Open(3);
+        var hunter = Kind("hunter");
+        hunter.behaviourActive = false;
+        hunter.Transform.Position = ProtectObjective.instance!.Transform.Position + new Vector3(28f, 0f, -20f);
         host.StepSeconds(0.5f);
-        Assert.Equal(Kind("hunter"), bot.Target);
+        Assert.Equal(Kind("titans[0]"), bot.Target);
 
         if (towerStruck)
         {
@@ -44,6 +54,7 @@ public sealed class BotLevelTests : IDisposable
     [Fact]
     public void On_its_way_to_a_far_titan_the_bot_hooks_walls_where_they_are_drawn()
     {
+        Open(1);
         var blocks = new List<BoxCollider>();
         Game.Instance.levelInstance!.GetComponentsInChildren(blocks);
         var walls = blocks.Where(b => b.Object.Tag == PlayerController.HookableTag).ToList();
@@ -56,7 +67,7 @@ public sealed class BotLevelTests : IDisposable
         Assert.NotEmpty(hooked);
         Assert.All(hooked, point => Assert.Contains(walls, wall => OnBox(wall, point)));
         Assert.True(Vector3.Distance(start, PlayerController.Instance.Transform.Position) > 40f);
-        Assert.Equal(Kind("hunter"), bot.Target);
+        Assert.Equal(Kind("walker"), bot.Target);
     }
 
     private static bool OnBox(BoxCollider box, Vector3 point)

@@ -28,7 +28,7 @@ public sealed class BotPlaysTests : IDisposable
         Assert.DoesNotContain(levelEvents, e => e.Name == "fb_level_failed");
         Assert.Contains(Journal(), e => e.Sdk == "progression" && e.Parameters.GetProperty("status").GetString() == "Complete"
             && e.Parameters.GetProperty("progression01").GetString() == "1");
-        Assert.Equal(PracticeLevelReward(), ProfileCoins());
+        Assert.Equal(Rewards(levelEvents), ProfileCoins());
     }
 
     [Fact]
@@ -38,19 +38,24 @@ public sealed class BotPlaysTests : IDisposable
 
         var levelEvents = LevelEvents();
         Assert.Equal([("fb_level_started", 1), ("fb_level_completed", 1), ("fb_level_started", 2)], levelEvents.Take(3));
+        Assert.DoesNotContain(levelEvents, e => e.Name == "fb_level_failed");
         var coins = ProfileCoins();
-        Assert.Equal(PracticeLevelReward(), coins);
+        Assert.Equal(Rewards(levelEvents), coins);
         Assert.Equal(coins.ToString("000", System.Globalization.CultureInfo.InvariantCulture), NewRunMenuCoins());
     }
 
-    private static int PracticeLevelReward()
+    /// <summary>What the profile holds after the levels won in a run with no defeat: every titan of each paid out.</summary>
+    private static int Rewards(List<(string Name, int Level)> levelEvents)
     {
         using var host = new HeadlessHost();
         GameContent.Register(host.Engine);
-        var purses = new List<CoinLauncher>();
-        GameContent.Levels[0].GetComponentsInChildren(purses, includeInactive: true);
-        Assert.NotEmpty(purses);
-        return purses.Sum(p => p.coinAmount * Coin.value);
+        return levelEvents.Where(e => e.Name == "fb_level_completed").Sum(e =>
+        {
+            var purses = new List<CoinLauncher>();
+            GameContent.Levels[e.Level - 1].GetComponentsInChildren(purses, includeInactive: true);
+            Assert.NotEmpty(purses);
+            return purses.Sum(p => p.coinAmount * Coin.value);
+        });
     }
 
     private void Run(params string[] args)

@@ -24,7 +24,7 @@ internal sealed class FuzzRun : IDisposable
     public const float ShortestFrame = 0.004f;
     public const float LongestFrame = 0.2f;
 
-    // The profile's key for the highest level won, once the profile keeps one.
+    // The profile's key for the highest level won.
     public const string HighestLevelKey = "user_highestLevel";
 
     private readonly HeadlessHost host;
@@ -207,7 +207,7 @@ internal sealed class FuzzRun : IDisposable
         {
             Victories++;
 
-            // Until the profile keeps the highest level won, a win must at least store the level just won.
+            // A win stores the level just won as the last completed.
             var level = GameMain.Instance.currentLevel;
             if (host.Engine.Preferences.GetInt("user_level") != level)
             {

@@ -7,7 +7,7 @@ namespace Hookblade.EndToEnd.Tests.Replay;
 public sealed class ReplayTests : IDisposable
 {
     /// <summary>The final state of the bot's 20 s on level 1 with seed 20. It changes whenever play changes.</summary>
-    private const string RecordedLevelOneHash = "1b67ee87b053a40b";
+    private const string RecordedLevelOneHash = "2709bc53a47c22d4";
 
     private readonly string folder = Directory.CreateTempSubdirectory("hb-replay-").FullName;
 
@@ -198,7 +198,7 @@ public sealed class ReplayTests : IDisposable
     public void A_recording_that_diverges_from_its_run_fails_the_replay()
     {
         var file = Path.Combine(folder, "run.json");
-        Assert.Equal((0, ""), Run("rec", "--headless", "--autoplay", "--level", "1", "--seed", "2", "--seconds", "4", "--record", file));
+        Assert.Equal((0, ""), Run("rec", "--headless", "--autoplay", "--level", "3", "--seed", "2", "--seconds", "4", "--record", file));
         var recording = JsonNode.Parse(File.ReadAllText(file))!;
         recording["seed"] = 3;
         File.WriteAllText(file, recording.ToJsonString());

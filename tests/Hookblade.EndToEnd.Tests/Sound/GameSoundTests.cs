@@ -60,9 +60,10 @@ public sealed class GameSoundTests
     [Fact]
     public void Titans_step_twice_a_stride_as_the_hips_drop_onto_the_foot_and_the_bigger_titan_sounds_lower()
     {
-        using var level = new SoundLevel();
+        // Level 2 has a walker and a smaller one.
+        using var level = new SoundLevel(level: 2);
         var titans = level.Titans.OrderBy(t => t.Transform.LocalScale.Z).ToArray();
-        Assert.True(titans[^1].Transform.LocalScale.Z > titans[0].Transform.LocalScale.Z, "the practice level has titans of two sizes");
+        Assert.True(titans[^1].Transform.LocalScale.Z > titans[0].Transform.LocalScale.Z, "level 2 has titans of two sizes");
         foreach (var titan in titans)
         {
             SoundLevel.WalkInPlace(titan);
@@ -81,10 +82,12 @@ public sealed class GameSoundTests
         }
 
         var steps = level.Starts(SoundNames.titanStep);
+        var owned = 0;
         for (var i = 0; i < titans.Length; i++)
         {
             var pitch = TitanSounds.SizePitch(titans[i].Transform.LocalScale.Z);
             var own = steps.Where(s => MathF.Abs(s.Pitch - pitch) < 1e-4f).ToArray();
+            owned += own.Length;
             Assert.InRange(own.Length, 4, 6);
             Assert.All(own.Zip(own.Skip(1)), pair => Assert.InRange(pair.Second.Time - pair.First.Time, (TitanAnimations.WalkCycle / 2f) - (2 * Frame), (TitanAnimations.WalkCycle / 2f) + (2 * Frame)));
 
@@ -93,14 +96,15 @@ public sealed class GameSoundTests
             Assert.All(own, s => Assert.True(hips[i][s.Frame] <= low + (0.2f * range), $"titan {i} stepped with its hips {hips[i][s.Frame] - low} above their lowest, of {range}"));
         }
 
-        Assert.Equal(steps.Length, steps.Count(s => s.Pitch < 1.05f && s.Pitch > 0.9f));
+        // Every step heard is one of the two titans' own.
+        Assert.Equal(steps.Length, owned);
         Assert.True(TitanSounds.SizePitch(titans[^1].Transform.LocalScale.Z) < TitanSounds.SizePitch(titans[0].Transform.LocalScale.Z));
     }
 
     [Fact]
     public void A_titans_slam_at_the_runner_sounds_as_its_dust_is_thrown_up()
     {
-        using var level = new SoundLevel();
+        using var level = new SoundLevel(level: 3);
         var hunter = level.Titans.Single(t => t.Object.Name.Contains("hunter", StringComparison.Ordinal));
         var player = level.Player;
         player.run = false;

@@ -11,12 +11,12 @@ namespace Hookblade.EndToEnd.Tests.Sound;
 /// <summary>The shipped content headless, opened on a scene, with what the recording device heard.</summary>
 internal sealed class SoundLevel : IDisposable
 {
-    public SoundLevel(string? scene = null)
+    public SoundLevel(string? scene = null, int level = 1)
     {
         // Full music volume, so a voice's gain reads as the music's own fades.
         Engine.Settings.MusicVolume = 1f;
         GameContent.Register(Engine);
-        GameMain.Instance.currentLevel = 1;
+        GameMain.Instance.currentLevel = level;
         Engine.Scenes.Load(scene ?? GameMain.sceneLevel);
         Host.Step(2);
     }

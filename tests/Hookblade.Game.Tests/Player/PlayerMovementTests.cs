@@ -202,21 +202,23 @@ public sealed class PlayerMovementTests
         Assert.InRange(rig.Capsule.Velocity.X, -15f, -14f);
         Assert.InRange(rig.Capsule.Velocity.Y, 8f, 9f);
 
-        // Dead in the air: gravity and damping go on, the ground term does not.
+        // Dead in the air, well over the ground: the knock-back's slide and rise stop, so the capsule does not
+        // drag the ragdoll on; gravity and damping go on, the ground term does not.
+        rig.Step(10);
         rig.Movement.Die();
+        Assert.True(rig.Animator.IsTriggerSet("Die"));
         rig.Step();
         var v1 = rig.Capsule.Velocity;
         rig.Step();
         var v2 = rig.Capsule.Velocity;
         Assert.Equal((v1.Y - (9.8f * Clock.FixedDeltaTime)) * 0.99f, v2.Y, 2);
-        Assert.Equal(v1.X * 0.99f, v2.X, 2);
+        Assert.Equal(-9.8f * Clock.FixedDeltaTime * 0.99f, v1.Y, 2);
+        Assert.Equal(Vector2.Zero, new Vector2(v2.X, v2.Z));
 
         // Out of control nothing moves the capsule.
         rig.Movement.InControl = false;
         var held = rig.Player.Position;
         rig.Step(10);
         Assert.Equal(held, rig.Player.Position);
-        rig.Step();
-        Assert.True(rig.Animator.GetCurrentState().IsName("Die"));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hookblade.Content.Rigs;
 using Hookblade.Platform;
 using Hookblade.Platform.Animation;
 using Hookblade.Platform.Hosting;
@@ -24,7 +25,7 @@ internal sealed class PlayerRig : IDisposable
         var player = new SceneObject("Player") { Layer = Engine.Physics.Layers.IndexOf(GameLayers.Player) };
         player.Transform.Position = start ?? new Vector3(0f, 1.02f, 0f);
         Render = new SceneObject("Render", player.Transform).Transform;
-        Capsule = new CapsuleController { Radius = 0.5f, Height = 2f, SlopeLimit = 45f };
+        Capsule = new CapsuleController { Radius = 0.5f, Height = 2f, SlopeLimit = 45f, FullSpeedSlideAngle = PlayerRigBuilder.FullSpeedSlideAngle };
         player.AddComponent(Capsule);
         Animator = new AnimationStateMachine { Controller = Controller() };
         player.AddComponent(Animator);

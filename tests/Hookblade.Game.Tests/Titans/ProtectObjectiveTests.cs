@@ -11,7 +11,9 @@ namespace Hookblade.GameTests.Titans;
 public sealed class ProtectObjectiveTests
 {
     /// <summary>A tower of stacked parts, each one unit up, with the given ones left inactive by the designer.</summary>
-    private static (RunnerWorld World, ProtectObjective Tower, Game Run) Tower(int partCount, params int[] inactive)
+    private static (RunnerWorld World, ProtectObjective Tower, Game Run) Tower(int partCount, params int[] inactive) => Tower(partCount, 1, inactive);
+
+    private static (RunnerWorld World, ProtectObjective Tower, Game Run) Tower(int partCount, int blowsPerPart, int[] inactive)
     {
         ProtectObjective tower = null!;
         Game run = null!;
@@ -43,6 +45,7 @@ public sealed class ProtectObjectiveTests
             {
                 protectTargetCamera = view,
                 parts = parts,
+                blowsPerPart = blowsPerPart,
                 vfxDestroy = w.Engine.MakeTemplate(() => new SceneObject("Debris")),
             };
             root.AddComponent(tower);
@@ -122,6 +125,27 @@ public sealed class ProtectObjectiveTests
         world.Step();
 
         Assert.Null(ProtectObjective.instance);
+    }
+
+    [Fact]
+    public void A_tower_whose_parts_take_three_blows_breaks_one_on_every_third_and_falls_on_the_last()
+    {
+        var (world, tower, run) = Tower(2, blowsPerPart: 3, inactive: []);
+        using var _ = world;
+        var failed = 0;
+        run.onLevelFailed += () => failed++;
+        Assert.Equal((6, 6), (tower.health, tower.maxHealth));
+
+        var standing = new List<(bool, bool)>();
+        for (var blow = 0; blow < 6; blow++)
+        {
+            tower.DestroyPart();
+            standing.Add((Standing(tower, 0), Standing(tower, 1)));
+        }
+
+        Assert.Equal([(true, true), (true, true), (false, true), (false, true), (false, true), (false, false)], standing);
+        Assert.Equal((0, 1), (tower.health, failed));
+        Assert.Equal(6, Debris(world).Length);
     }
 
     [Fact]
