@@ -11,21 +11,20 @@ namespace Hookblade.EndToEnd.Tests.Fuzz;
 /// hunting titan (so that the runner is struck down too), or the bot, so that titans are killed and levels won.
 /// Every choice comes from <paramref name="random"/>, so a seed plays the same run again. Each run gives the bot
 /// its own share of the time, so some runs are mostly the bot's (kills and wins) and some mostly random (the
-/// titans left to smash the tower and catch the runner).
+/// titans left to smash the tower). A <paramref name="reckless"/> player only dashes at hunting titans and stares
+/// at the end panel after: a runner is struck down only by several blows within one life, and the titans go on
+/// striking a runner that its level's end left standing among them.
 /// </summary>
-internal sealed class FuzzInput(Engine engine, Random random) : IInputSource
+internal sealed class FuzzInput(Engine engine, Random random, bool reckless) : IInputSource
 {
     // The keys the game reads: movement, pause, the capture key, and one it ignores.
     private static readonly Key[] Keys = [Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.Escape, Key.P, Key.Space];
 
     private const float OffScreen = 20f;
 
-    // How far beyond a titan's body a dash stops: inside the reach at which it strikes.
-    private const float StandOff = 3f;
-
     private readonly PlayerBot bot = new(engine);
     private readonly BotFinger dash = new();
-    private readonly float botShare = 0.1f + (random.NextSingle() * 0.85f);
+    private readonly float botShare = reckless ? 0f : 0.1f + (random.NextSingle() * 0.85f);
     private readonly HashSet<Key> held = [];
     private float turnEnds;
     private Turn turn;
@@ -40,19 +39,19 @@ internal sealed class FuzzInput(Engine engine, Random random) : IInputSource
         var now = engine.Clock.UnscaledTime;
         if (Game.instance is { ended: true } over && !ReferenceEquals(over, seenEnd))
         {
-            // Half the time the player looks away from the end panel a while, and the level's titans go on meanwhile.
+            // The player often looks away from the end panel a while, always after a dash, and the level's titans
+            // go on with the runner standing where the end left it.
             seenEnd = over;
-            if (random.Next(2) == 0)
+            if (turn == Turn.Reckless || random.Next(2) == 0)
             {
                 turn = Turn.HandsOff;
-                turnEnds = now + 5f + (random.NextSingle() * 15f);
+                turnEnds = now + 20f + (random.NextSingle() * 40f);
             }
         }
 
         if (now >= turnEnds)
         {
-            // Half the other turns are dashes: a runner is struck down only by several blows within one life.
-            turn = random.NextSingle() < botShare ? Turn.Bot : random.Next(4) switch { 0 => Turn.Random, 1 => Turn.HandsOff, _ => Turn.Reckless };
+            turn = reckless ? Turn.Reckless : random.NextSingle() < botShare ? Turn.Bot : random.Next(4) switch { 0 => Turn.Random, 1 => Turn.HandsOff, _ => Turn.Reckless };
             turnEnds = now + 1f + (random.NextSingle() * (turn is Turn.Bot or Turn.Random ? 5f : 10f));
         }
 
@@ -133,26 +132,22 @@ internal sealed class FuzzInput(Engine engine, Random random) : IInputSource
         held.Remove(Key.P);
     }
 
-    // Turns the view, and with it the runner, straight at the nearest titan that fights back (one that chases); a
-    // keyboard player's runner, which runs only while a key is held, stops within the titan's reach and waits there.
+    // Turns the view, and with it the runner, straight at the nearest titan that fights back (one that chases).
     private void Dash(InputFrame frame)
     {
         var clock = engine.Clock;
-        var run = false;
         if (PlayerController.instance is { } runner && Game.instance is { } level && engine.Rendering.MainCamera is { } camera)
         {
             var at = runner.Transform.Position;
             var nearest = level.titans.Where(t => !t.IsDead && t.behaviour is { chasePlayer: true }).MinBy(t => Vector3.DistanceSquared(t.Transform.Position, at));
             if (nearest is not null)
             {
-                var toTitan = nearest.Transform.Position - at;
-                dash.Drag(ViewSteering.Drag(camera.Transform.Forward, ViewSteering.Yaw(toTitan), 10f, clock.UnscaledDeltaTime, engine.Screen.DensityScale));
-                run = new Vector2(toTitan.X, toTitan.Z).Length() > nearest.bodySize + StandOff;
+                var yaw = ViewSteering.Yaw(nearest.Transform.Position - at);
+                dash.Drag(ViewSteering.Drag(camera.Transform.Forward, yaw, 10f, clock.UnscaledDeltaTime, engine.Screen.DensityScale));
             }
         }
 
         dash.Write(frame, clock.Time, clock.UnscaledTime, new Vector2(engine.Screen.Width, engine.Screen.Height));
-        frame[Key.W] = run && engine.Settings.KeyboardSteering;
     }
 
     private float Between(float min, float max) => min + (random.NextSingle() * (max - min));

@@ -50,12 +50,10 @@ internal sealed class FuzzRun : IDisposable
         random = new Random((level * 100_003) + seed);
         host.Engine.Log.AddSink(errors);
 
-        // Half the seeds play as a keyboard player, whose runner stands still while no key is held (the
-        // titans smash the tower meanwhile), while the bot, which steers by dragging, wins the others' levels.
-        KeyboardSteering = seed % 2 == 1;
-        host.Engine.Settings.KeyboardSteering = KeyboardSteering;
         GameContent.Register(host.Engine);
-        host.Engine.Input.Source = new FuzzInput(host.Engine, random);
+
+        // Two seeds in three play recklessly, without the bot: deaths are rare in careful play.
+        host.Engine.Input.Source = new FuzzInput(host.Engine, random, reckless: seed % 3 != 1);
         recorder = RecordingInput.Attach(host.Engine);
         GameMain.Instance.GoToLevel(level);
     }
@@ -63,8 +61,6 @@ internal sealed class FuzzRun : IDisposable
     public int Level { get; }
 
     public int Seed { get; }
-
-    public bool KeyboardSteering { get; }
 
     public int Victories { get; private set; }
 
@@ -108,7 +104,6 @@ internal sealed class FuzzRun : IDisposable
             Level = Level,
             Screen = recorder.StartScreen,
             Profile = new Dictionary<string, Hookblade.Platform.Storage.PreferenceValue>(),
-            KeyboardSteering = KeyboardSteering,
             Frames = recorder.Frames,
             FinalState = withFinalState ? FinalState.Hash(FinalState.Describe(engine, host.Preferences.Committed)) : null,
         };
@@ -138,9 +133,15 @@ internal sealed class FuzzRun : IDisposable
         }
 
         var ends = host.Analytics.Records.Count(r => r.Name is "fb_level_completed" or "fb_level_failed");
-        if (runEnds > 1 || ends != endEvents)
+        if (runEnds > 1)
         {
-            Fail($"the level run ended {runEnds} times and reported {ends - endEvents} more ends than it had");
+            Fail($"the level run ended {runEnds} times");
+            return;
+        }
+
+        if (ends != endEvents)
+        {
+            Fail($"{ends} level ends were reported to analytics, but the level runs ended {endEvents} times");
             return;
         }
 

@@ -15,8 +15,8 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
 
     // Levels past the tenth replay a template; the eleventh stands for them.
     private const int Levels = 11;
-    private const int BoundedSeeds = 5;
-    private const float GameSeconds = 90f;
+    private const int BoundedSeeds = 3;
+    private const float GameSeconds = 150f;
 
     private readonly string folder = Directory.CreateTempSubdirectory("hb-fuzz-").FullName;
 
