@@ -12,13 +12,7 @@ internal static partial class GameProcess
     /// <summary>Starts the program with its output discarded.</summary>
     public static Process Start(string dataDir, IEnumerable<string> args)
     {
-        var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Hookblade"), [.. args, "--data-dir", dataDir])
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        var process = Process.Start(info)!;
+        var process = Process.Start(Info(dataDir, args))!;
         process.OutputDataReceived += static (_, _) => { };
         process.ErrorDataReceived += static (_, _) => { };
         process.BeginOutputReadLine();
@@ -29,13 +23,7 @@ internal static partial class GameProcess
     /// <summary>Runs the program to its end and gives its exit code and what it printed on standard error.</summary>
     public static (int Code, string Errors) Run(string dataDir, IEnumerable<string> args)
     {
-        var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Hookblade"), [.. args, "--data-dir", dataDir])
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var process = Process.Start(info)!;
+        using var process = Process.Start(Info(dataDir, args))!;
         process.OutputDataReceived += static (_, _) => { };
         process.BeginOutputReadLine();
         var errors = process.StandardError.ReadToEnd();
@@ -65,6 +53,14 @@ internal static partial class GameProcess
 
     [LibraryImport("libc", EntryPoint = "kill")]
     private static partial int Kill(int pid, int signal);
+
+    private static ProcessStartInfo Info(string dataDir, IEnumerable<string> args) =>
+        new(Path.Combine(AppContext.BaseDirectory, "Hookblade"), [.. args, "--data-dir", dataDir])
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
 
     private static string ReadShared(string path)
     {
