@@ -473,6 +473,11 @@ public class PlayerController : SingletonBehaviour<PlayerController>
     private void ReadTap()
     {
         var input = Engine.Input;
+        if (input.PointerOnUi)
+        {
+            return;
+        }
+
         var now = Engine.Clock.Time;
         var pointer = new Vector3(input.PointerPosition, 0f);
         if (input.PointerDown)
