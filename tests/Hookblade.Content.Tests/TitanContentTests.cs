@@ -58,7 +58,8 @@ public sealed class TitanContentTests
         { "standing agent", Broken(Walker, "\"speed\": 3.2", "\"speed\": 0"), "walk.speed: expected a number above 0, got 0" },
         { "skin out of range", Broken(Walker, "\"skin\": [0.62, 0.5, 0.42]", "\"skin\": [0.62, 5, 0.42]"), "body.skin: expected red, green and blue from 0 to 1, got [0.62, 5, 0.42]" },
         { "crest past its bound", Broken(Walker, "\"crest\": 0", "\"crest\": 3"), "body.crest: expected a number from 0 to 2, got 3" },
-        { "negative purse", Broken(Walker, "\"coins\": 5", "\"coins\": -5"), "coins: expected a count of 0 or more, got -5" },
+        { "negative purse", Broken(Walker, "\"coins\": 5", "\"coins\": -5"), "coins: expected a count from 0 to 100, got -5" },
+        { "purse whose reward overflows", Broken(Walker, "\"coins\": 5", "\"coins\": 2147483647"), "coins: expected a count from 0 to 100, got 2147483647" },
     };
 
     [Theory]
