@@ -17,7 +17,7 @@ internal sealed unsafe class UiDrawer
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     ];
 
-    private readonly Rendering.CanvasGraphics graphics = new();
+    private readonly DrawnGraphics drawn = new();
     private readonly GpuCache cache;
     private readonly Font font;
 
@@ -30,32 +30,29 @@ internal sealed unsafe class UiDrawer
     public void Draw(Rendering.RenderWorld world, Vector2 surface)
     {
         Rlgl.DisableBackfaceCulling();
-        Span<Vector2> corners = stackalloc Vector2[4];
-        graphics.Collect(world);
-        var drawn = graphics.Drawn;
-        for (var k = 0; k < drawn.Count; k++)
-        {
-            var (canvas, graphic) = drawn[k];
-            graphic.GetPixelCorners(canvas, surface, corners);
-            for (var i = 0; i < 4; i++)
-            {
-                // Raylib counts rows from the top.
-                corners[i].Y = surface.Y - corners[i].Y;
-            }
+        var state = (Drawer: this, Surface: surface);
+        drawn.Visit(world, surface, ref state, DrawGraphic);
+    }
 
-            switch (graphic)
-            {
-                case Image image:
-                    DrawImage(image, corners);
-                    break;
-                case Label label:
-                    // A canvas's own scale sets what a world unit means on it, not how big it draws.
-                    DrawLabel(label, corners, canvas.ScaleFor(surface) * graphic.Transform.WorldScale.Y / canvas.Transform.WorldScale.Y);
-                    break;
-            }
+    private static void DrawGraphic(ref (UiDrawer Drawer, Vector2 Surface) state, Canvas canvas, Graphic graphic, Span<Vector2> corners)
+    {
+        var surface = state.Surface;
+        for (var i = 0; i < 4; i++)
+        {
+            // Raylib counts rows from the top.
+            corners[i].Y = surface.Y - corners[i].Y;
         }
 
-        graphics.Clear();
+        switch (graphic)
+        {
+            case Image image:
+                state.Drawer.DrawImage(image, corners);
+                break;
+            case Label label:
+                // A canvas's own scale sets what a world unit means on it, not how big it draws.
+                state.Drawer.DrawLabel(label, corners, canvas.ScaleFor(surface) * graphic.Transform.WorldScale.Y / canvas.Transform.WorldScale.Y);
+                break;
+        }
     }
 
     private void DrawImage(Image image, ReadOnlySpan<Vector2> c)
