@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Hookblade.Content;
 using Hookblade.Platform.Hosting;
-using Hookblade.Tests;
+using Hookblade.TestSupport;
 
 namespace Hookblade.EndToEnd.Tests.Bot;
 
