@@ -94,6 +94,7 @@ internal static class Program
         if (replay is not null)
         {
             engine.Settings.KeyboardSteering = replay.KeyboardSteering;
+            engine.Settings.ReduceMotion = replay.ReduceMotion;
         }
 
         try

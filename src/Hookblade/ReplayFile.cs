@@ -34,8 +34,11 @@ internal sealed record ReplayFile
 
     public required IReadOnlyDictionary<string, PreferenceValue> Profile { get; init; }
 
-    /// <summary>The one setting that changes the play: whether the runner steered with the keyboard at the start.</summary>
+    /// <summary>A setting that changes the play: whether the runner steered with the keyboard at the start.</summary>
     public bool KeyboardSteering { get; init; }
+
+    /// <summary>The other one: reduced motion, which leaves out the kill's hit-stop and so moves the game clock.</summary>
+    public bool ReduceMotion { get; init; }
 
     public required IReadOnlyList<RecordedFrame> Frames { get; init; }
 
@@ -138,6 +141,7 @@ internal sealed record ReplayFile
 
         w.WriteEndObject();
         WriteFlag(w, "keyboardSteering", KeyboardSteering);
+        WriteFlag(w, "reduceMotion", ReduceMotion);
         if (FinalState is not null)
         {
             w.WriteString("finalState", FinalState);
@@ -227,7 +231,7 @@ internal sealed record ReplayFile
 
     private static ReplayFile Parse(JsonElement root)
     {
-        var top = new Members(root, "the file", "version", "seed", "scene", "level", "screen", "profile", "keyboardSteering", "finalState", "frames");
+        var top = new Members(root, "the file", "version", "seed", "scene", "level", "screen", "profile", "keyboardSteering", "reduceMotion", "finalState", "frames");
         var version = Int(top.Required("version"), "version");
         if (version != Version)
         {
@@ -256,6 +260,7 @@ internal sealed record ReplayFile
             Screen = ParseScreen(top.Required("screen"), "screen"),
             Profile = ParseProfile(top.Required("profile")),
             KeyboardSteering = top.Optional("keyboardSteering") is { } k && Bool(k, "keyboardSteering"),
+            ReduceMotion = top.Optional("reduceMotion") is { } m && Bool(m, "reduceMotion"),
             FinalState = top.Optional("finalState") is { } f ? String(f, "finalState") : null,
             Frames = [.. frames.EnumerateArray().Select((frame, i) => ParseFrame(frame, $"frames[{i}]"))],
         };

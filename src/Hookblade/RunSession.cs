@@ -10,6 +10,7 @@ internal sealed class RunSession(Engine engine, CommandLine options, int seed, R
 {
     // Taken before the run, which may change it on the settings screen; a replay starts from the same.
     private readonly bool keyboardSteeringAtStart = engine.Settings.KeyboardSteering;
+    private readonly bool reduceMotionAtStart = engine.Settings.ReduceMotion;
 
     public Engine Engine => engine;
 
@@ -64,6 +65,7 @@ internal sealed class RunSession(Engine engine, CommandLine options, int seed, R
             Screen = Recorder.StartScreen,
             Profile = profile.Start,
             KeyboardSteering = keyboardSteeringAtStart,
+            ReduceMotion = reduceMotionAtStart,
             Frames = Recorder.Frames,
             FinalState = finalState,
         };

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hookblade.Platform.Input;
 using Hookblade.Platform.Rendering;
 using Raylib_cs;
+using RlColor = Raylib_cs.Color;
 
 namespace Hookblade.Platform.Desktop;
 
@@ -9,7 +10,9 @@ namespace Hookblade.Platform.Desktop;
 /// The game's native window. It opens fitted to the desktop's work area (or where the last run left it), feeds the
 /// engine's input at the start of every frame (with the window's focus, minimise and size), draws the render world
 /// and the canvases at the end of every frame, and writes the captures asked for in that frame, rendered at their
-/// own size. Hidden or unfocused, it slows to a few frames a second; minimised, it draws nothing.
+/// own size. A window wider than tall shows the game as a centred portrait view (<see cref="PortraitView"/>), which
+/// is then the engine's screen. Hidden or unfocused, it slows to a few frames a second; minimised, it draws nothing;
+/// while the game clock stands, a frame that would look as the last one drawn is not drawn again, save a few a second.
 /// </summary>
 public sealed unsafe class DesktopWindow : IInputSource, IDisposable
 {
@@ -18,6 +21,12 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
 
     /// <summary>The pace of a window the player has left: enough to notice a close or a return, little work.</summary>
     public const int BackgroundFramesPerSecond = 4;
+
+    /// <summary>How often a still picture (the game clock stopped, nothing on screen changing) is drawn anyway.</summary>
+    public const int StillFramesPerSecond = 4;
+
+    // The bars beside a portrait view show the scene's sky, dimmed so the view's edges read.
+    private const float BarShade = 0.55f;
 
     private readonly Engine engine;
     private readonly WindowSettings? settings;
@@ -30,8 +39,13 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
     private readonly bool ownsFont;
     private readonly WindowVisibility visibility;
     private readonly FullscreenRule fullscreen = new();
+    private readonly StillFrame still = new();
     private readonly int shownFramesPerSecond;
     private PixelRect windowed;
+    private PortraitView view;
+    private RenderTexture2D viewTarget;
+    private int? drawnFingerprint;
+    private double drawnAt;
     private bool settingsChanged;
     private bool disposed;
 
@@ -47,6 +61,11 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
         scene = new SceneDrawer(cache, shader);
         ui = new UiDrawer(cache, font);
         visibility = new WindowVisibility(engine);
+        if (!MouseButtonHook.TryInstall(out var problem))
+        {
+            engine.Log.Line($"Clicks quicker than a frame are not counted: {problem}.");
+        }
+
         TargetFramesPerSecond = shownFramesPerSecond;
         SyncScreen();
         engine.Input.Source = this;
@@ -57,12 +76,16 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
     /// <summary>The font file the labels use, or "built-in".</summary>
     public string FontSource { get; }
 
+    /// <summary>Frames drawn to the window since it opened; still and minimised frames are not drawn.</summary>
+    public int FramesDrawn { get; private set; }
+
     /// <summary>The pace the window keeps now: the display's up to 60 a second when shown, a few when the player is elsewhere.</summary>
     public int TargetFramesPerSecond { get; private set; }
 
-    /// <summary>The window's content on the desktop, and whether it is fullscreen.</summary>
+    /// <summary>The window's content on the desktop, the game's view in it when that is narrower, and whether it is fullscreen.</summary>
     public string Describe() =>
-        $"window {engine.Screen.Width}x{engine.Screen.Height} at {windowed.X},{windowed.Y}, scale {engine.Screen.DensityScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}"
+        $"window {view.WindowWidth}x{view.Height} at {windowed.X},{windowed.Y}, scale {engine.Screen.DensityScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}"
+        + (view.Pillarboxed ? $", view {view.Width}x{view.Height}" : string.Empty)
         + (IsFullscreen ? ", fullscreen" : string.Empty);
 
     private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -188,7 +211,8 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
             return;
         }
 
-        input.Fill(frame);
+        view = PortraitView.In(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        input.Fill(frame, view);
         PollWindow();
     }
 
@@ -206,6 +230,8 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
             engine.Input.Source = null;
         }
 
+        MouseButtonHook.Uninstall();
+        UnloadViewTarget();
         cache.Dispose();
         shader.Dispose();
         if (ownsFont)
@@ -301,8 +327,8 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
 
     private void SyncScreen()
     {
-        var w = Raylib.GetScreenWidth();
-        var h = Raylib.GetScreenHeight();
+        view = PortraitView.In(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var (w, h) = (view.Width, view.Height);
         if (w > 0 && h > 0 && (w != engine.Screen.Width || h != engine.Screen.Height))
         {
             engine.Screen.Resize(w, h);
@@ -334,14 +360,75 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
             Raylib.PollInputEvents();
             Raylib.WaitTime(1.0 / BackgroundFramesPerSecond);
         }
+        else if (IsStill())
+        {
+            // The window already shows this frame: read events and wait out the frame instead of drawing it again.
+            Raylib.PollInputEvents();
+            Raylib.WaitTime(1.0 / TargetFramesPerSecond);
+        }
         else
         {
-            Raylib.BeginDrawing();
-            DrawContents(new Vector2(engine.Screen.Width, engine.Screen.Height));
-            Raylib.EndDrawing();
+            DrawWindow();
         }
 
         cache.EndFrame();
+    }
+
+    /// <summary>Whether the game clock stands and this frame would draw what was drawn last, drawn less than a still frame's time ago.</summary>
+    private bool IsStill()
+    {
+        var now = Raylib.GetTime();
+        int? fingerprint = engine.Clock.TimeScale == 0f ? still.Fingerprint(engine.Rendering, new Vector2(view.Width, view.Height)) : null;
+        if (fingerprint is not null && fingerprint == drawnFingerprint && now - drawnAt < 1.0 / StillFramesPerSecond)
+        {
+            return true;
+        }
+
+        drawnFingerprint = fingerprint;
+        drawnAt = now;
+        return false;
+    }
+
+    private void DrawWindow()
+    {
+        FramesDrawn++;
+        var surface = new Vector2(view.Width, view.Height);
+        if (!view.Pillarboxed)
+        {
+            Raylib.BeginDrawing();
+            DrawContents(surface);
+            Raylib.EndDrawing();
+            return;
+        }
+
+        // A portrait view in a wide window: the game draws into a texture of its own size, set between the bars.
+        if (!Raylib.IsRenderTextureValid(viewTarget) || viewTarget.Texture.Width != view.Width || viewTarget.Texture.Height != view.Height)
+        {
+            UnloadViewTarget();
+            viewTarget = Raylib.LoadRenderTexture(view.Width, view.Height);
+        }
+
+        Raylib.BeginTextureMode(viewTarget);
+        DrawContents(surface);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        var sky = engine.Rendering.MainCamera?.BackgroundColor ?? Platform.Color.Black;
+        Raylib.ClearBackground(SceneDrawer.ToRaylib(new Platform.Color(sky.R * BarShade, sky.G * BarShade, sky.B * BarShade)));
+
+        // Render textures are stored bottom row first: a negative height draws them upright.
+        Raylib.DrawTextureRec(viewTarget.Texture, new Rectangle(0, 0, view.Width, -view.Height), new Vector2(view.X, 0), RlColor.White);
+        Raylib.EndDrawing();
+    }
+
+    private void UnloadViewTarget()
+    {
+        if (Raylib.IsRenderTextureValid(viewTarget))
+        {
+            Raylib.UnloadRenderTexture(viewTarget);
+        }
+
+        viewTarget = default;
     }
 
     private void DrawContents(Vector2 surface)

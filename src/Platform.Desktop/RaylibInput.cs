@@ -1,16 +1,16 @@
-using System.Numerics;
 using Hookblade.Platform.Input;
 using Raylib_cs;
 
 namespace Hookblade.Platform.Desktop;
 
 /// <summary>
-/// Reads the mouse and the keyboard from the window, with screen y turned to point up. The held left button
+/// Reads the mouse and the keyboard from the window into the view's screen points (y up). The held left button
 /// is the finger: Raylib's touch points are not read, since on the desktop they only mirror the left button.
-/// Keys come from their held state and from the queue of presses since the last frame, so a key pressed and
-/// released between two frames still shows as held for one.
+/// Its presses and releases are counted as they arrive (<see cref="MouseButtonHook"/>), so a click whose press and
+/// release fall between two frames is one tap. Keys come from their held state and from the queue of presses
+/// since the last frame, so a key pressed and released between two frames still shows as held for one.
 /// </summary>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
@@ -20,7 +20,9 @@ internal sealed class RaylibInput : IInputSource
     /// <summary>The key went down since the last frame, however briefly.</summary>
     public bool WasPressed(KeyboardKey key) => pressed.Contains(key);
 
-    public void Fill(InputFrame frame)
+    private readonly ViewPointer pointer = new();
+
+    public void Fill(InputFrame frame, PortraitView view)
     {
         pressed.Clear();
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
@@ -28,12 +30,8 @@ internal sealed class RaylibInput : IInputSource
             pressed.Add((KeyboardKey)key);
         }
 
-        var height = Raylib.GetScreenHeight();
-        var mouse = Raylib.GetMousePosition();
-        frame.PointerPosition = new Vector2(mouse.X, height - mouse.Y);
-        frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        frame.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        frame.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var (presses, releases) = MouseButtonHook.Take();
+        pointer.Fill(frame, view, Raylib.IsMouseButtonDown(MouseButton.Left), presses, releases, Raylib.GetMousePosition());
 
         foreach (var (key, raylib) in KeyMap)
         {

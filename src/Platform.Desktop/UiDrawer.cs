@@ -17,7 +17,7 @@ internal sealed unsafe class UiDrawer
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     ];
 
-    private readonly List<Graphic> graphics = [];
+    private readonly DrawnGraphics drawn = new();
     private readonly GpuCache cache;
     private readonly Font font;
 
@@ -30,46 +30,29 @@ internal sealed unsafe class UiDrawer
     public void Draw(Rendering.RenderWorld world, Vector2 surface)
     {
         Rlgl.DisableBackfaceCulling();
-        Span<Vector2> corners = stackalloc Vector2[4];
-        var canvases = world.Canvases;
-        for (var k = 0; k < canvases.Count; k++)
+        var state = (Drawer: this, Surface: surface);
+        drawn.Visit(world, surface, ref state, DrawGraphic);
+    }
+
+    private static void DrawGraphic(ref (UiDrawer Drawer, Vector2 Surface) state, Canvas canvas, Graphic graphic, Span<Vector2> corners)
+    {
+        var surface = state.Surface;
+        for (var i = 0; i < 4; i++)
         {
-            var canvas = canvases[k];
-            if (!canvas.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            graphics.Clear();
-            canvas.CollectGraphics(graphics);
-            foreach (var graphic in graphics)
-            {
-                if (!graphic.IsActiveAndEnabled)
-                {
-                    continue;
-                }
-
-                graphic.GetPixelCorners(canvas, surface, corners);
-                for (var i = 0; i < 4; i++)
-                {
-                    // Raylib counts rows from the top.
-                    corners[i].Y = surface.Y - corners[i].Y;
-                }
-
-                switch (graphic)
-                {
-                    case Image image:
-                        DrawImage(image, corners);
-                        break;
-                    case Label label:
-                        // A canvas's own scale sets what a world unit means on it, not how big it draws.
-                        DrawLabel(label, corners, canvas.ScaleFor(surface) * graphic.Transform.WorldScale.Y / canvas.Transform.WorldScale.Y);
-                        break;
-                }
-            }
+            // Raylib counts rows from the top.
+            corners[i].Y = surface.Y - corners[i].Y;
         }
 
-        graphics.Clear();
+        switch (graphic)
+        {
+            case Image image:
+                state.Drawer.DrawImage(image, corners);
+                break;
+            case Label label:
+                // A canvas's own scale sets what a world unit means on it, not how big it draws.
+                state.Drawer.DrawLabel(label, corners, canvas.ScaleFor(surface) * graphic.Transform.WorldScale.Y / canvas.Transform.WorldScale.Y);
+                break;
+        }
     }
 
     private void DrawImage(Image image, ReadOnlySpan<Vector2> c)

@@ -53,7 +53,13 @@ public sealed class LevelFileTests
         },
         {
             "member of a later format", Broken("\"objective\"", "\"palette\": \"dusk\", \"objective\""),
-            "palette: expected one of \"start\", \"ground\", \"blocks\", \"objective\", \"titans\", \"prompts\", \"trees\", \"palettes\", got the unknown member \"palette\""
+            "palette: expected one of \"start\", \"ground\", \"blocks\", \"objective\", \"titans\", \"prompts\", \"trees\", \"palettes\", \"weakSpotPrompt\", got the unknown member \"palette\""
+        },
+        { "weak-spot prompt not a flag", Broken("\"objective\"", "\"weakSpotPrompt\": \"yes\", \"objective\""), "weakSpotPrompt: expected true or false, got \"yes\"" },
+        { "weak-spot prompt null", Broken("\"objective\"", "\"weakSpotPrompt\": null, \"objective\""), "weakSpotPrompt: expected true or false, got null" },
+        {
+            "weak-spot prompt without titans", Broken("\"titans\": [{ \"kind\": \"walker\", \"scale\": 1, \"position\": [-10, 0, -10], \"yaw\": 0 }],", "\"weakSpotPrompt\": true,"),
+            "weakSpotPrompt: expected false in a level without titans, whose weak spots it points at, got true"
         },
         { "missing required member", Broken(", \"yaw\": 90", ""), "start.yaw: expected a number, got nothing" },
         { "missing start point", Broken("\"start\": { \"position\": [0, 1, -5], \"yaw\": 90 },", ""), "start: expected an object, got nothing" },
@@ -155,7 +161,8 @@ public sealed class LevelFileTests
     public void A_level_becomes_a_template_of_solid_boxes_with_its_start_point()
     {
         // Editors may save with a byte-order mark; designers write comments and leave trailing commas.
-        var file = "\uFEFF// practice\n" + Broken("\"key\": \"rock\" }", "\"key\": \"rock\" },").Replace("[0, 0, 5] }", "[0, 0, 5], \"blowsPerPart\": 3 }", StringComparison.Ordinal);
+        var file = "\uFEFF// practice\n" + Broken("\"key\": \"rock\" }", "\"key\": \"rock\" },").Replace("[0, 0, 5] }", "[0, 0, 5], \"blowsPerPart\": 3 }", StringComparison.Ordinal)
+            .Replace("\"objective\"", "\"weakSpotPrompt\": true, \"objective\"", StringComparison.Ordinal);
         using var content = new ContentFixture().ShippedTitanKinds().ShippedPalettes().Write("levels/level01.json", file).Write("levels/level02.json", Valid);
         using var host = new HeadlessHost();
 
@@ -198,6 +205,10 @@ public sealed class LevelFileTests
         var prompt = level.Transform.Find(LevelTemplates.PromptsName)!.Find("prompts[0]")!;
         Assert.Equal(new Vector3(4f, 2f, 0f), prompt.Position);
         Assert.Equal(3.5f, prompt.Object.GetComponent<TapHereMessage>()!.disappearDistance);
+
+        // The weak-spot prompt only where the file asks for it.
+        Assert.NotNull(level.Transform.Find(LevelTemplates.PromptsName)!.Find(LevelTemplates.WeakSpotPromptName)!.Object.GetComponent<WeakSpotPrompt>());
+        Assert.Null(levels[1].Transform.Find(LevelTemplates.PromptsName)!.Find(LevelTemplates.WeakSpotPromptName));
 
         // Each box asks the skin for its key's material; the skin picks from every palette when the file names none.
         var element = pillar.GetComponent<LevelSkinElement>()!;

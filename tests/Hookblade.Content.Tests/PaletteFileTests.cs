@@ -51,6 +51,9 @@ public sealed class PaletteFileTests
         { "fog out of range", Broken("[0.7, 0.8, 0.9]", "[0.7, 1.8, 0.9]"), "palettes/test.json: fogColor: expected red, green and blue from 0 to 1, got [0.7, 1.8, 0.9]" },
         { "emission out of range", Broken("[0.1, 0, 0]", "[-0.1, 0, 0]"), "palettes/test.json: materials[5].materials[2].emission: expected red, green and blue from 0 to 1, got [-0.1, 0, 0]" },
         { "unknown pattern", Broken("\"ripples\"", "\"marble\""), "palettes/test.json: materials[6].materials[0].texture.pattern: expected one of \"ripples\", \"clouds\", got \"marble\"" },
+        // A titan skin near the runner's blue, and one in the runner's blue itself.
+        { "titan close to the runner", Broken("{ \"color\": [0.7, 0.5, 0.4] }", "{ \"color\": [0.3, 0.4, 0.7] }"), "palettes/test.json: materials[10].materials[1].color: expected a titan skin at least 50 from the runner's uniform [0.16, 0.34, 0.78], got [0.3, 0.4, 0.7], 22.9 from it" },
+        { "titan in the runner's colour", Broken("[0.7, 0.4, 0.4], \"emission\"", "[0.16, 0.34, 0.78], \"emission\""), "palettes/test.json: materials[11].materials[0].color: expected a titan skin at least 50 from the runner's uniform [0.16, 0.34, 0.78], got [0.16, 0.34, 0.78], 0 from it" },
         { "unknown member", Broken("\"key\": \"rock\",", "\"key\": \"rock\", \"weight\": 2,"), "palettes/test.json: materials[5].weight: expected one of \"key\", \"materials\", got the unknown member \"weight\"" },
         {
             "key a level asks for missing", Broken("    { \"key\": \"pillar\", \"materials\": [{ \"color\": [0.7, 0.6, 0.5] }] },\n", ""),

@@ -10,6 +10,7 @@ using Hookblade.Platform.Animation;
 using Hookblade.Platform.ContentFiles;
 using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Physics;
+using Hookblade.Platform.Rendering;
 using Hookblade.Platform.Scenes;
 
 namespace Hookblade.ContentTests;
@@ -56,6 +57,7 @@ public sealed class TitanContentTests
         { "unknown value", Broken(Walker, "\"coins\": 5", "\"coins\": 5, \"armour\": 2"), "armour: expected one of \"behaviour\", \"walk\", \"body\", \"impactColors\", \"deathColors\", \"coins\", got the unknown member \"armour\"" },
         { "standing agent", Broken(Walker, "\"speed\": 3.2", "\"speed\": 0"), "walk.speed: expected a number above 0, got 0" },
         { "skin out of range", Broken(Walker, "\"skin\": [0.62, 0.5, 0.42]", "\"skin\": [0.62, 5, 0.42]"), "body.skin: expected red, green and blue from 0 to 1, got [0.62, 5, 0.42]" },
+        { "crest past its bound", Broken(Walker, "\"crest\": 0", "\"crest\": 3"), "body.crest: expected a number from 0 to 2, got 3" },
         { "negative purse", Broken(Walker, "\"coins\": 5", "\"coins\": -5"), "coins: expected a count of 0 or more, got -5" },
     };
 
@@ -184,6 +186,63 @@ public sealed class TitanContentTests
     }
 
     [Fact]
+    public void Every_kind_wears_its_face_on_the_head_and_its_glow_on_the_weak_spot_and_nothing_drawn_has_a_collider()
+    {
+        using var host = new HeadlessHost();
+        GameContent.Register(host.Engine);
+        foreach (var kind in GameContent.TitanKinds)
+        {
+            var root = kind.Template;
+            var titan = root.GetComponent<Titan>()!;
+            var head = titan.kneckBone!.Transform.Find(HumanoidBones.Head)!;
+
+            // Colliders only where play has them: one per bone, the blocker, the weak spot and the four hit boxes.
+            var colliders = new List<Collider>();
+            root.GetComponentsInChildren(colliders, includeInactive: true);
+            string[] played = [.. HumanoidBones.All, TitanRigBuilder.BlockerName, Hitbox.HurtboxName, "Hitbox"];
+            Assert.Equal(HumanoidBones.All.Count + 6, colliders.Count);
+            Assert.All(colliders, c => Assert.Contains(c.Object.Name, played));
+
+            // The face rides the head bone: the skin's brow, nose and jaw beside the ball, the dark sockets and mouth, the eyes.
+            Assert.Equal(4, titan.meshTitan!.Parts.Count(p => p.Bone == head));
+            Assert.All(Drawn(root, TitanLook.EyesName).Parts, p => Assert.Same(head, p.Bone));
+            Assert.True(Drawn(root, TitanLook.MarksName).Parts.Count(p => p.Bone == head) >= 4, kind.Name);
+            Assert.NotEmpty(Drawn(root, TitanLook.PlatesName).Parts);
+
+            var glow = titan.Hurtbox!.Transform.Find(TitanLook.GlowName)!.Object;
+            Assert.Equal(TitanLook.GlowTag, glow.Tag);
+            Assert.NotNull(glow.GetComponent<MeshRenderer>());
+            var onGlow = new List<Collider>();
+            glow.GetComponentsInChildren(onGlow, includeInactive: true);
+            Assert.Empty(onGlow);
+        }
+    }
+
+    [Fact]
+    public void A_dying_titans_eyes_and_glow_fade_out_with_it_while_the_template_keeps_its_own()
+    {
+        using var host = new HeadlessHost();
+        GameContent.Register(host.Engine);
+        host.Engine.Scenes.Load(GameMain.sceneLevel);
+        host.Step(2);
+        var titan = Game.Instance.titans[0];
+        var glow = titan.Hurtbox!.Transform.Find(TitanLook.GlowName)!.Object.GetComponent<MeshRenderer>()!;
+        var eyes = titan.Transform.Find(TitanLook.EyesName)!.Object;
+        var alpha = glow.DrawnMaterial!.Color.A;
+
+        titan.GetKill();
+        host.StepSeconds(0.5f);
+        Assert.InRange(glow.DrawnMaterial!.Color.A, alpha * 0.3f, alpha * 0.7f);
+        Assert.True(eyes.ActiveSelf);
+
+        host.StepSeconds(0.6f);
+        Assert.False(glow.Object.ActiveSelf);
+        Assert.False(eyes.ActiveSelf);
+        Assert.Equal(alpha, glow.SharedMaterial!.Color.A);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
     public void The_first_titans_start_far_from_the_runner_and_the_first_hunters_slam_lands_where_it_attacks_from()
     {
         using var host = new HeadlessHost();
@@ -200,6 +259,9 @@ public sealed class TitanContentTests
         host.Step(2);
         var hunter = Game.Instance.titans.Single(t => t.Object.Name.EndsWith("(hunter)", StringComparison.Ordinal));
         Assert.True(Titan.CheckDistance(hunter.Transform.Position, PlayerController.Instance.Transform.Position) >= 40f, $"the hunter starts at {hunter.Transform.Position}");
+
+        // The runner waits by the tower for the hunter to find it.
+        PlayerController.Instance.run = false;
 
         Assert.True(host.RunUntil(() => hunter.currentAnimState == Titan.AttackPlayerTrigger, 120f), "the hunter comes for the runner");
         var started = host.Engine.Clock.Time;
@@ -266,6 +328,8 @@ public sealed class TitanContentTests
         Assert.Equal(first.Hash, second.Hash);
         Assert.True(first.Seconds > 20f, $"lost after {first.Seconds} s: the first seconds are the runner's");
     }
+
+    private static SkinnedRenderer Drawn(SceneObject titan, string name) => titan.Transform.Find(name)!.Object.GetComponent<SkinnedRenderer>()!;
 
     private static IEnumerable<string> Kinds(IEnumerable<Titan> titans) => titans.Select(t => t.Object.Name[(t.Object.Name.IndexOf('(', StringComparison.Ordinal) + 1)..^1]);
 

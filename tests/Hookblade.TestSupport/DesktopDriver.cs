@@ -65,6 +65,67 @@ public sealed partial class DesktopDriver : IDisposable
         _ = X11.XSync(display, 0);
     }
 
+    /// <summary>
+    /// A left click at a point of the screen, its press and release sent together so both arrive before the game's
+    /// next frame reads its events; with <paramref name="dragTo"/>, the pointer moves there between them.
+    /// </summary>
+    public void Click(int x, int y, (int X, int Y)? dragTo = null)
+    {
+        _ = XTestFakeMotionEvent(display, -1, x, y, 0);
+        _ = XTestFakeButtonEvent(display, 1, 1, 0);
+        if (dragTo is { } to)
+        {
+            _ = XTestFakeMotionEvent(display, -1, to.X, to.Y, 0);
+        }
+
+        _ = XTestFakeButtonEvent(display, 1, 0, 0);
+        _ = X11.XSync(display, 0);
+    }
+
+    /// <summary>The left button pressed or released where the pointer is, or moved to a point of the screen while held.</summary>
+    public void Press(int x, int y)
+    {
+        _ = XTestFakeMotionEvent(display, -1, x, y, 0);
+        _ = XTestFakeButtonEvent(display, 1, 1, 0);
+        _ = X11.XSync(display, 0);
+    }
+
+    public void MoveTo(int x, int y)
+    {
+        _ = XTestFakeMotionEvent(display, -1, x, y, 0);
+        _ = X11.XSync(display, 0);
+    }
+
+    public void Release()
+    {
+        _ = XTestFakeButtonEvent(display, 1, 0, 0);
+        _ = X11.XSync(display, 0);
+    }
+
+    /// <summary>The screen's pixels as the X server shows them, rows from the top, each 0xRRGGBB.</summary>
+    public uint[,] CaptureScreen(int width, int height)
+    {
+        var image = XGetImage(display, Root, 0, 0, (uint)width, (uint)height, ~0ul, 2);
+        Assert.NotEqual(0, image);
+        try
+        {
+            var pixels = new uint[height, width];
+            for (var y = 0; y < height; y++)
+            {
+                for (var x = 0; x < width; x++)
+                {
+                    pixels[y, x] = (uint)XGetPixel(image, x, y) & 0xffffffu;
+                }
+            }
+
+            return pixels;
+        }
+        finally
+        {
+            _ = XDestroyImage(image);
+        }
+    }
+
     /// <summary>The sizes in the window's icon property, in order.</summary>
     public List<(int Width, int Height)> IconSizes()
     {
@@ -100,4 +161,19 @@ public sealed partial class DesktopDriver : IDisposable
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeButtonEvent(nint display, uint button, int isPress, nuint delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XGetImage(nint display, nuint drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XGetPixel(nint image, int x, int y);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDestroyImage(nint image);
 }

@@ -23,11 +23,11 @@ public sealed class LevelSceneWindowTests : IClassFixture<DisplayFixture>, IDisp
         var image = Raylib.LoadImage(shot);
         try
         {
-            // The runner's red uniform fills part of the screen's middle, below the centre, and none of the
-            // edges below the HUD (whose icons are red too).
-            Assert.True(RedPixels(image, 200, 340, 480, 760) > 400, "the runner is drawn in the middle of the view");
-            Assert.Equal(0, RedPixels(image, 0, 80, 240, image.Height));
-            Assert.Equal(0, RedPixels(image, image.Width - 80, image.Width, 240, image.Height));
+            // The runner's blue uniform fills part of the screen's middle, below the centre, and none of the
+            // edges below the HUD (whose tower bar is blue too).
+            Assert.True(BluePixels(image, 200, 340, 480, 760) > 400, "the runner is drawn in the middle of the view");
+            Assert.Equal(0, BluePixels(image, 0, 80, 240, image.Height));
+            Assert.Equal(0, BluePixels(image, image.Width - 80, image.Width, 240, image.Height));
         }
         finally
         {
@@ -35,8 +35,8 @@ public sealed class LevelSceneWindowTests : IClassFixture<DisplayFixture>, IDisp
         }
     }
 
-    /// <summary>Pixels in the box (image rows from the top) that are clearly red.</summary>
-    private static int RedPixels(Image image, int x0, int x1, int y0, int y1)
+    /// <summary>Pixels in the box (image rows from the top) that are clearly the uniform's deep blue, not a pale sky's.</summary>
+    private static int BluePixels(Image image, int x0, int x1, int y0, int y1)
     {
         var count = 0;
         for (var y = y0; y < y1; y += 2)
@@ -44,7 +44,7 @@ public sealed class LevelSceneWindowTests : IClassFixture<DisplayFixture>, IDisp
             for (var x = x0; x < x1; x += 2)
             {
                 var c = Raylib.GetImageColor(image, x, y);
-                if (c.R > 90 && c.R > c.G * 2 && c.R > c.B * 2)
+                if (c.B > 90 && c.B > c.R * 2 && c.B > c.G * 1.6f)
                 {
                     count++;
                 }

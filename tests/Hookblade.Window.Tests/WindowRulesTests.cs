@@ -56,6 +56,57 @@ public sealed class WindowRulesTests
         Assert.Equal(steps.Select(s => s.Expected), steps.Select(s => rule.Update(s.Toggle, s.Fullscreen, s.Focused, s.Asked)));
     }
 
+    [Theory]
+    [InlineData(540, 960, 0, 540)]
+    [InlineData(1000, 1000, 0, 1000)]
+    [InlineData(1280, 720, 437, 405)]
+    [InlineData(1920, 1080, 656, 608)]
+    [InlineData(300, 100, 122, 56)]
+    public void A_window_wider_than_tall_shows_a_centred_9_by_16_view_of_its_height(int width, int height, int x, int viewWidth)
+    {
+        var view = PortraitView.In(width, height);
+
+        Assert.Equal((x, viewWidth, height), (view.X, view.Width, view.Height));
+        Assert.Equal(width > height, view.Pillarboxed);
+        Assert.Equal(new System.Numerics.Vector2(10, height - 20), view.ToScreen(new System.Numerics.Vector2(x + 10, 20)));
+    }
+
+    [Fact]
+    public void The_pointer_counts_clicks_quicker_than_a_frame_and_ignores_presses_that_start_beside_the_view()
+    {
+        var view = PortraitView.In(1280, 720);
+        var inside = new System.Numerics.Vector2(640, 300);
+        var side = new System.Numerics.Vector2(100, 300);
+        var pointer = new ViewPointer();
+
+        // Each frame: the button now, presses and releases counted since the last frame, where the pointer is;
+        // and what the game reads: held, pressed, released.
+        var frames = new (bool Down, int Presses, int Releases, System.Numerics.Vector2 At, string Seen)[]
+        {
+            (false, 1, 1, inside, "-PR"), // a click between two frames is a tap
+            (true, 1, 0, inside, "HP-"),
+            (true, 0, 0, side, "H--"), // dragged onto a side, the press is still the view's
+            (false, 0, 1, side, "--R"),
+            (true, 1, 0, side, "---"), // started on a side: nobody's
+            (true, 0, 0, inside, "---"),
+            (true, 1, 1, inside, "HP-"), // lifted and pressed again in the view within a frame
+            (false, 0, 1, inside, "--R"),
+            (false, 1, 1, side, "---"), // a quick click on a side
+            (true, 0, 0, inside, "HP-"), // no counts: the state alone still shows a press
+            (false, 0, 0, inside, "--R"),
+        };
+
+        var seen = new List<string>();
+        foreach (var (down, presses, releases, at, _) in frames)
+        {
+            var frame = new Hookblade.Platform.Input.InputFrame();
+            pointer.Fill(frame, view, down, presses, releases, at);
+            seen.Add($"{(frame.PointerHeld ? "H" : "-")}{(frame.PointerPressed ? "P" : "-")}{(frame.PointerReleased ? "R" : "-")}");
+        }
+
+        Assert.Equal(frames.Select(f => f.Seen), seen);
+    }
+
     [Fact]
     public void The_icon_is_a_tile_with_clear_corners_at_every_size()
     {

@@ -79,21 +79,21 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
     public void Resizing_the_screen_moves_the_canvas_and_the_view_with_it()
     {
         using var host = new HeadlessHost();
-        using var window = DesktopWindow.Open(host.Engine, (800, 600));
+        using var window = DesktopWindow.Open(host.Engine, (720, 900));
         var fixture = new FixtureScene(host.Engine);
         fixture.Bar.FillAmount = 1f;
         host.Step(2);
-        Assert.Equal((800, 600), (host.Engine.Screen.Width, host.Engine.Screen.Height));
+        Assert.Equal((720, 900), (host.Engine.Screen.Width, host.Engine.Screen.Height));
 
-        var path = Path.Combine(folder, "wide.png");
+        var path = Path.Combine(folder, "squarer.png");
         host.Engine.Screen.RequestCapture(path);
         host.Step();
 
-        // A wide screen scales the canvas by its height: 600 / 1920 blended with 800 / 1080.
+        // A screen squarer than the reference scales the canvas by 900 / 1920 blended with 720 / 1080.
         using var capture = new Capture(path);
         var scale = host.Engine.Rendering.Canvases[0].ScaleFactor;
-        capture.AssertNear(Color.White, new Vector2(400 - (350 * scale), 200 * scale));
-        capture.AssertNear(FixtureScene.Sky, new Vector2(400 - (450 * scale), 200 * scale));
+        capture.AssertNear(Color.White, new Vector2(360 - (350 * scale), 200 * scale));
+        capture.AssertNear(FixtureScene.Sky, new Vector2(360 - (450 * scale), 200 * scale));
     }
 
     [WindowFact]

@@ -113,6 +113,7 @@ internal static class LevelChecks
         }
 
         checks.Require(level.Titans.Length == 0 || level.Objective is not null, "objective", "the tower the titans walk to", "nothing");
+        checks.Require(!level.WeakSpotPrompt || level.Titans.Length > 0, "weakSpotPrompt", "false in a level without titans, whose weak spots it points at", "true");
         for (var i = 0; i < level.Blocks.Length; i++)
         {
             var block = level.Blocks[i];

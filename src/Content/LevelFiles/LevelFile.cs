@@ -29,6 +29,9 @@ internal sealed class LevelFile
 
     /// <summary>The names of the palettes a load picks from (files in palettes/); every palette when missing.</summary>
     public string[]? Palettes { get; set; }
+
+    /// <summary>Whether a "tap here" rides the weak spot of a titan the runner is behind and above, until the first strike.</summary>
+    public bool WeakSpotPrompt { get; init; }
 }
 
 internal sealed class LevelStart

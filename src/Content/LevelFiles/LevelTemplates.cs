@@ -18,7 +18,7 @@ namespace Hookblade.Content.LevelFiles;
 /// round the field's open edges), "Blocks", "Tower" (the objective), "Titans", "Prompts" and "Trees" and the
 /// direct child "PlayerStartPoint". Boxes, titans and
 /// prompts are named by their place in the file (<c>blocks[3]</c>, <c>titans[1] (hunter)</c>), so a log line about one points
-/// at its entry. A level with titans bakes its navigation mesh as it is cloned, for its widest titan.
+/// at its entry; a level asking for the weak-spot prompt has it in "Prompts" as <c>weakSpotPrompt</c>. A level with titans bakes its navigation mesh as it is cloned, for its widest titan.
 /// </summary>
 public static class LevelTemplates
 {
@@ -30,6 +30,7 @@ public static class LevelTemplates
     public const string TitansName = "Titans";
     public const string PromptsName = "Prompts";
     public const string TreesName = "Trees";
+    public const string WeakSpotPromptName = "weakSpotPrompt";
     public const string RimName = "Rim";
     public const string HookableTag = PlayerController.HookableTag;
 
@@ -61,7 +62,7 @@ public static class LevelTemplates
             levels.Add((Path.GetFileNameWithoutExtension(file), level, dressing));
         }
 
-        var kit = new LevelKit(engine, engine.Physics.Layers.IndexOf(GameLayers.Solid), engine.MakeTemplate(TowerBuilder.BuildDressed), engine.MakeTemplate(TapPromptBuilder.Build), engine.MakeTemplate(TreeBuilder.Build), kinds);
+        var kit = new LevelKit(engine, engine.Physics.Layers.IndexOf(GameLayers.Solid), engine.MakeTemplate(TowerBuilder.BuildDressed), engine.MakeTemplate(TapPromptBuilder.Build), engine.MakeTemplate(TapPromptBuilder.BuildWeakSpot), engine.MakeTemplate(TreeBuilder.Build), kinds);
         return levels.Select(l => engine.MakeTemplate(() => kit.Build(l.Name, l.File, l.Dressing))).ToArray();
     }
 
@@ -97,7 +98,7 @@ public static class LevelTemplates
     /// trees are clones of templates made once per run, the tower's, titans' and trees' looks dressed by the skin. Each box is a skin element of its own, so boxes of one key
     /// may show different materials of it; the palettes' materials are shared by every level.
     /// </summary>
-    private sealed class LevelKit(Engine engine, int solidLayer, SceneObject tower, SceneObject prompt, SceneObject tree, Dictionary<string, TitanKind> kinds)
+    private sealed class LevelKit(Engine engine, int solidLayer, SceneObject tower, SceneObject prompt, SceneObject weakSpotPrompt, SceneObject tree, Dictionary<string, TitanKind> kinds)
     {
         private readonly Dictionary<Vector3, Mesh> meshes = [];
 
@@ -155,6 +156,11 @@ public static class LevelTemplates
                 placed.Name = $"prompts[{i}]";
                 placed.Transform.LocalPosition = level.Prompts[i].Position;
                 placed.GetComponent<TapHereMessage>()!.disappearDistance = level.Prompts[i].DisappearDistance;
+            }
+
+            if (level.WeakSpotPrompt)
+            {
+                engine.Clone(weakSpotPrompt, prompts.Transform).Name = WeakSpotPromptName;
             }
 
             var start = new SceneObject(StartPointName, root.Transform);

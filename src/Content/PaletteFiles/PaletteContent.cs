@@ -1,3 +1,4 @@
+using Hookblade.Content.Rigs;
 using Hookblade.Platform;
 using Hookblade.Platform.ContentFiles;
 using Hookblade.Platform.Rendering;
@@ -17,6 +18,12 @@ public sealed record Palette(string Name, string File, LevelPalette Asset)
 public static class PaletteContent
 {
     public const string Folder = "palettes";
+
+    /// <summary>
+    /// How far (<see cref="ColorDifference.Cie76"/>) every titan skin keeps from the runner's uniform, so the two never
+    /// read as one: skins about 30 from a red uniform were taken for the runner's own colour in play.
+    /// </summary>
+    public const float RunnerContrast = 50f;
 
     private const string FileExtension = ".json";
 
@@ -57,6 +64,15 @@ public static class PaletteContent
                 var at = $"{path}.materials[{m}]";
                 checks.Color(at + ".color", material.Color);
                 checks.Color(at + ".emission", material.Emission);
+                if (TitanRigBuilder.IsSkinKey(entry.Key))
+                {
+                    var difference = ColorDifference.Cie76(material.Color, PlayerRigBuilder.Uniform);
+                    checks.Require(
+                        difference >= RunnerContrast,
+                        at + ".color",
+                        $"a titan skin at least {ContentChecks.Show(RunnerContrast)} from the runner's uniform {ContentChecks.Show(PlayerRigBuilder.Uniform)}",
+                        $"{ContentChecks.Show(material.Color)}, {difference.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)} from it");
+                }
                 if (material.Texture is { } texture)
                 {
                     checks.Require(PaletteTextures.Patterns.Contains(texture.Pattern), at + ".texture.pattern", ContentChecks.OneOf(PaletteTextures.Patterns), $"\"{texture.Pattern}\"");

@@ -11,7 +11,8 @@ namespace Hookblade.Content.Rigs;
 /// The level's third-person rig: the root follows the runner, "Inner Pivot" holds the camera behind and
 /// above it looking a little down the way ahead, and "CloseMarker" by the runner's head is as close as
 /// the camera slides when a wall is in the way. A dolly between pivot and camera carries the kill's
-/// push-in, so it never fights the damage shake on the camera itself.
+/// punch, so it never fights the damage shake on the camera itself; "Strike Flash" is the glow on the
+/// struck spot.
 /// </summary>
 public static class CameraRigBuilder
 {
@@ -19,11 +20,17 @@ public static class CameraRigBuilder
     public const string CloseMarkerName = "CloseMarker";
     public const string DollyName = "Camera Dolly";
     public const string CameraName = "Camera";
+    public const string FlashName = "Strike Flash";
     public const string RestState = "Follow";
-    public const string AttackState = "Attack";
+    public const string AttackState = PlayerController.CameraAttackState;
+
+    private static readonly Color FlashColor = new(1f, 0.96f, 0.8f, 0.9f);
 
     public static readonly Vector3 PivotRest = new(0f, 3.5f, -9f);
     public static readonly Vector3 CloseMarkerRest = new(0f, 2f, -1.5f);
+
+    /// <summary>The pivot's rest during a kill: twice as far out and higher, so the titan's whole fall is framed.</summary>
+    public static readonly Vector3 KillRest = new(0f, 4f, -19f);
 
     /// <summary>Degrees the pivot looks down: the runner sits low in the frame, the way ahead above it.</summary>
     public const float LookDown = 14f;
@@ -54,6 +61,8 @@ public static class CameraRigBuilder
         camera.BackgroundColor = Scenery.Sky;
         cameraObject.AddComponent<AudioListener>();
         var shaker = cameraObject.AddComponent<Shaker>();
+        var flash = MeshPiece.Add(root.Transform, FlashName, Primitives.Sphere(0.5f, 12, 8), new Material("Strike Flash", FlashColor) { Emission = FlashColor, Lit = false }, Vector3.Zero);
+        flash.Object.SetActive(false);
 
         root.AddComponent(new CameraController
         {
@@ -65,6 +74,8 @@ public static class CameraRigBuilder
             cameraShaker = shaker,
             cameraInnerPivot = pivot.Transform,
             cameraAnimator = animator,
+            strikeFlash = flash,
+            framedRest = KillRest,
         });
         return root;
     }
@@ -78,13 +89,16 @@ public static class CameraRigBuilder
         player.cameraController = rig;
     }
 
-    /// <summary>At rest the dolly is left alone; the kill's state pushes in toward the runner with a jolt and eases back.</summary>
+    /// <summary>
+    /// At rest the dolly is left alone. The kill's state starts as the blade lands: a short jolt toward the
+    /// titan that peaks at once and settles within half a second, small enough that the framing holds.
+    /// </summary>
     private static AnimationController Animations()
     {
-        var attack = new AnimationClip(AttackState, 0.7f)
-            .Add("", ClipChannel.PositionZ, new Curve(new CurveKey(0f, 0f), new CurveKey(0.15f, 2.2f), new CurveKey(0.4f, 1.8f), new CurveKey(0.7f, 0f)))
-            .Add("", ClipChannel.PositionX, new Curve(new CurveKey(0f, 0f), new CurveKey(0.08f, 0.18f), new CurveKey(0.16f, -0.14f), new CurveKey(0.24f, 0.09f), new CurveKey(0.32f, -0.05f), new CurveKey(0.4f, 0f)))
-            .Add("", ClipChannel.PositionY, new Curve(new CurveKey(0f, 0f), new CurveKey(0.06f, -0.15f), new CurveKey(0.14f, 0.12f), new CurveKey(0.22f, -0.07f), new CurveKey(0.3f, 0.03f), new CurveKey(0.4f, 0f)));
+        var attack = new AnimationClip(AttackState, 0.5f)
+            .Add("", ClipChannel.PositionZ, new Curve(new CurveKey(0f, 0f), new CurveKey(0.05f, 0.7f), new CurveKey(0.2f, 0.25f), new CurveKey(0.5f, 0f)))
+            .Add("", ClipChannel.PositionX, new Curve(new CurveKey(0f, 0f), new CurveKey(0.06f, 0.12f), new CurveKey(0.12f, -0.09f), new CurveKey(0.18f, 0.05f), new CurveKey(0.26f, -0.02f), new CurveKey(0.34f, 0f)))
+            .Add("", ClipChannel.PositionY, new Curve(new CurveKey(0f, 0f), new CurveKey(0.05f, -0.12f), new CurveKey(0.11f, 0.08f), new CurveKey(0.18f, -0.04f), new CurveKey(0.26f, 0.02f), new CurveKey(0.34f, 0f)));
         return new AnimationController("CameraRig")
             .AddState(RestState, null)
             .AddState(AttackState, attack)

@@ -93,6 +93,11 @@ public static class Humanoid
     /// <summary>The height the skeleton is laid out at; the root's scale is height over this.</summary>
     public const float ReferenceHeight = 2f;
 
+    /// <summary>The head's ball in the head bone's space at girth 1 (girth widens the radius), for what is drawn on the face.</summary>
+    internal const float HeadRadius = 0.14f;
+
+    internal static readonly Vector3 HeadCenter = new(0f, 0.12f, 0f);
+
     private const float PersonMass = 70f;
 
     // A limp body should settle, not spin forever.
@@ -111,7 +116,7 @@ public static class Humanoid
         new(HumanoidBones.Spine, HumanoidBones.Hips, new(0f, 0.12f, 0f), 0.13f, Up, 25f, 15f, Shape.Capsule(0.13f, 0.3f, new(0f, 0.11f, 0f)), Cloth: true),
         new(HumanoidBones.Chest, HumanoidBones.Spine, new(0f, 0.22f, 0f), 0.17f, Up, 20f, 15f, Shape.Box(new(0.4f, 0.34f, 0.24f), new(0f, 0.15f, 0f)), Cloth: true),
         new(HumanoidBones.Neck, HumanoidBones.Chest, new(0f, 0.3f, 0f), 0.02f, Up, 30f, 20f, Shape.Capsule(0.05f, 0.16f, new(0f, 0.06f, 0f)), Cloth: false),
-        new(HumanoidBones.Head, HumanoidBones.Neck, new(0f, 0.1f, 0f), 0.08f, Up, 35f, 40f, Shape.Sphere(0.14f, new(0f, 0.12f, 0f)), Cloth: false),
+        new(HumanoidBones.Head, HumanoidBones.Neck, new(0f, 0.1f, 0f), 0.08f, Up, 35f, 40f, Shape.Sphere(HeadRadius, HeadCenter), Cloth: false),
         .. Arm("L", -1f),
         .. Arm("R", 1f),
         .. Leg("L", -1f),

@@ -28,7 +28,8 @@ public static class PlayerRigBuilder
     /// <summary>A run meeting a wall up to this far off parallel slides on along it at full speed; nearer head-on it slows to a stop.</summary>
     public const float FullSpeedSlideAngle = 60f;
 
-    public static readonly Color Uniform = new(0.62f, 0.16f, 0.14f);
+    /// <summary>A strong blue, far from every titan's warm skin in every palette (the palettes are checked against it).</summary>
+    public static readonly Color Uniform = new(0.16f, 0.34f, 0.78f);
     public static readonly Color Rope = new(0.85f, 0.75f, 0.55f);
 
     /// <summary>

@@ -9,7 +9,8 @@ namespace Hookblade.Content.Rigs;
 /// <summary>
 /// The "tap here" prompt a level places: a white hand pointing down that taps, again and again, on a ring
 /// that pulses as the finger lands. It stays upright facing the camera, unlit so it reads from afar, and
-/// goes for good once the runner comes within <see cref="DisappearDistance"/>.
+/// goes for good once the runner comes within <see cref="DisappearDistance"/>. The weak-spot prompt is the
+/// same look, larger, riding a titan's weak spot while the runner is behind and above it.
 /// </summary>
 public static class TapPromptBuilder
 {
@@ -17,6 +18,11 @@ public static class TapPromptBuilder
     public const string HandName = "Hand";
     public const string RingName = "Ring";
     public const string TapState = "Tap";
+    public const string WeakSpotRootName = "WeakSpotPrompt";
+    public const string LookName = "Look";
+
+    /// <summary>How much larger than the level's prompts the weak-spot prompt is, to read against a titan's back.</summary>
+    public const float WeakSpotScale = 1.6f;
 
     /// <summary>Units from the runner at which the prompt goes, unless the level says otherwise.</summary>
     public const float DisappearDistance = 5f;
@@ -30,6 +36,24 @@ public static class TapPromptBuilder
     {
         var root = new SceneObject(RootName);
         root.AddComponent(new TapHereMessage { disappearDistance = DisappearDistance });
+        Look(root);
+        return root;
+    }
+
+    /// <summary>The weak-spot prompt: a watcher whose child look it moves onto the spot, shows and hides.</summary>
+    public static SceneObject BuildWeakSpot()
+    {
+        var root = new SceneObject(WeakSpotRootName);
+        var look = new SceneObject(LookName, root.Transform);
+        look.Transform.LocalScale = new Vector3(WeakSpotScale);
+        Look(look);
+        look.SetActive(false);
+        root.AddComponent(new WeakSpotPrompt { prompt = look });
+        return root;
+    }
+
+    private static void Look(SceneObject root)
+    {
         root.AddComponent(new LookAtCamera { ignoreHeight = true });
         root.AddComponent(new AnimationStateMachine { Controller = Animations() });
 
@@ -46,7 +70,6 @@ public static class TapPromptBuilder
         MeshPiece.Add(hand.Transform, "Palm", Primitives.Box(new Vector3(0.5f, 0.5f, 0.14f)), skin, new Vector3(0.17f, 0.75f, 0f));
         var thumb = MeshPiece.Add(hand.Transform, "Thumb", Primitives.Box(new Vector3(0.13f, 0.34f, 0.1f)), skin, new Vector3(-0.12f, 0.72f, 0f));
         thumb.Transform.LocalRotation = Rotations.FromEuler(0f, 0f, 40f);
-        return root;
     }
 
     /// <summary>The finger comes down onto the ring's centre and lifts; the ring swells as it lands and settles.</summary>

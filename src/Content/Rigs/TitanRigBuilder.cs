@@ -15,8 +15,8 @@ public sealed record TitanDesign(string Kind, TitanBehaviourValues Behaviour, Ti
 /// <summary>The navigation agent's values at scale 1.</summary>
 public sealed record TitanWalk(float Speed, float Acceleration, float TurnSpeed, float Radius);
 
-/// <summary>The body's skin and build.</summary>
-public sealed record TitanBody(Color Skin, Color Emission, float Girth, float ArmLength, float HandSize);
+/// <summary>The body's skin and build; <paramref name="Shoulders"/> and <paramref name="Crest"/> are drawn only, 0 for none.</summary>
+public sealed record TitanBody(Color Skin, Color Emission, float Girth, float ArmLength, float HandSize, float Shoulders, float Crest);
 
 /// <summary>What every kind shares: the animation controller, the kill cutscene, the coin and the ground-hit effect.</summary>
 public sealed record TitanRigAssets(AnimationController Controller, CutsceneTimeline KillCutscene, SceneObject Coin, SceneObject GroundHit);
@@ -32,6 +32,8 @@ public static class TitanRigBuilder
 {
     public const string BlockerName = "Blocker";
     public const string GroundHitName = "Ground Hit";
+
+    private const string SkinKeySuffix = "Titan";
 
     /// <summary>Feet to crown at scale 1: eight times the runner.</summary>
     public const float Height = 16f;
@@ -49,7 +51,10 @@ public static class TitanRigBuilder
     private static readonly Color Dust = new(0.62f, 0.56f, 0.46f, 0.85f);
 
     /// <summary>The colour key a level's palette dresses a kind's skin by ("walkerTitan"), so kinds keep apart in every palette.</summary>
-    public static string SkinKey(string kind) => kind + "Titan";
+    public static string SkinKey(string kind) => kind + SkinKeySuffix;
+
+    /// <summary>Whether a palette's colour key dresses a titan kind's skin.</summary>
+    public static bool IsSkinKey(string key) => key.Length > SkinKeySuffix.Length && key.EndsWith(SkinKeySuffix, StringComparison.Ordinal);
 
     /// <summary>
     /// Makes a titan placed in a level take its skin from the level's palette: the body alone, one draw per
@@ -96,7 +101,10 @@ public static class TitanRigBuilder
         var hurtbox = WeakSpot(root, rig.Bone(HumanoidBones.Neck), layers);
         var lookAtDeath = RigParts.Empty("LookAtDeath", hurtbox.Transform, new Vector3(0f, 0.2f, -0.9f));
         var playerReference = RigParts.Empty("PlayerReference", hurtbox.Transform, new Vector3(0f, 0.3f, -1.8f));
-        var killCamPole = RigParts.Empty("KillCamPole", hurtbox.Transform, new Vector3(4f, 4f, -11f));
+        // Ahead of the titan, a little to one side and low, on its root so the kneeling body does not swing it:
+        // looking at it from the nape puts the rig's camera above, behind and beside the titan, where the runner
+        // on its back, the fall forward and the coin burst all stay in the frame.
+        var killCamPole = RigParts.Empty("KillCamPole", root.Transform, new Vector3(-8f, 2f, 14f));
         var slamPoint = RigParts.Empty("GroundHitPoint", root.Transform, new Vector3(0f, 0.05f, SlamReach));
 
         var hitboxLayer = layers.IndexOf(GameLayers.Hitbox);
@@ -136,6 +144,7 @@ public static class TitanRigBuilder
         TargetIndicatorBuilder.Attach(indicator, titan, lookAtDeath.Transform);
         indicator.Transform.LocalScale = new Vector3(MarkerScale);
         root.AddComponent(titan);
+        TitanLook.Dress(root, rig, body, titan, hurtbox.Transform);
         root.AddComponent(new TitanSounds { source = SoundRig.Spatial(root, SoundRig.TitanFullWithin, SoundRig.TitanSilentFrom, voices: 4) });
         return root;
     }

@@ -9,7 +9,8 @@ namespace Hookblade.Content.Rigs;
 /// <summary>
 /// A low-poly fir standing on its template's origin, <see cref="Height"/> units tall: a trunk and three
 /// stacked cones of foliage. A level scales it to the height it wants. Only the trunk is solid, so the
-/// runner swings through the needles but not the wood, and titans walk round it.
+/// runner swings through the needles but not the wood, and titans walk round it; the camera is pulled in
+/// front of the trunk, and the crown fades while it stands in the view of the runner.
 /// </summary>
 public static class TreeBuilder
 {
@@ -51,6 +52,7 @@ public static class TreeBuilder
         trunk.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 3.5f, 0.8f) });
 
         var needles = new Material("Tree Needles", Needles);
+        var crown = new Renderer[Tiers.Length];
         for (var i = 0; i < Tiers.Length; i++)
         {
             var (radius, height, bottom) = Tiers[i];
@@ -59,7 +61,12 @@ public static class TreeBuilder
             // Each tier turned a little, so the facets do not line up.
             tier.Transform.LocalRotation = Rotations.FromEuler(0f, i * 23f, 0f);
             tier.Object.AddComponent(new LevelSkinElement { colorKey = FoliageKey, target = tier });
+            crown[i] = tier;
         }
+
+        var (widest, _, lowest) = Tiers[0];
+        var (_, tipHeight, highest) = Tiers[^1];
+        root.AddComponent(new FoliageFade { renderers = crown, radius = widest, bottom = lowest, top = highest + tipHeight });
 
         return root;
     }

@@ -7,13 +7,13 @@ using static Hookblade.Content.Screens.UiKit;
 namespace Hookblade.Content.Screens;
 
 /// <summary>
-/// The settings card over whatever screen opened it: three volume steppers, the fullscreen and keyboard steering
-/// switches, and a back button. Built hidden; its buttons move on real time, since a paused level has none.
+/// The settings card over whatever screen opened it: three volume steppers, the fullscreen, keyboard steering and
+/// reduced motion switches, and a back button. Built hidden; its buttons move on real time, since a paused level has none.
 /// </summary>
 internal static class SettingsScreen
 {
     private static readonly Vector2 StepperSize = new(130f, 116f);
-    private static readonly Vector2 SwitchSize = new(250f, 116f);
+    private static readonly Vector2 SwitchSize = new(250f, 110f);
 
     private const float CaptionX = -420f;
     private const float ControlX = 240f;
@@ -29,15 +29,17 @@ internal static class SettingsScreen
         // First on the card, so a bot that taps the first button leaves the screen rather than changing a setting.
         var settings = new UISettings
         {
-            backButton = RealTimeButton(frame, "ButtonBack", "BACK", Slate, SlateShade, Center, new Vector2(0f, -540f), new Vector2(520f, 170f)),
+            backButton = RealTimeButton(frame, "ButtonBack", "BACK", Slate, SlateShade, Center, new Vector2(0f, -585f), new Vector2(520f, 150f)),
         };
-        Caption(frame, "VOLUME", 450f, 48f, Gold);
-        (settings.masterDown, settings.masterUp, settings.tmpMaster) = Stepper(frame, "Master", "MASTER", 340f);
-        (settings.effectsDown, settings.effectsUp, settings.tmpEffects) = Stepper(frame, "Effects", "EFFECTS", 190f);
-        (settings.musicDown, settings.musicUp, settings.tmpMusic) = Stepper(frame, "Music", "MUSIC", 40f);
-        (settings.fullscreenButton, settings.tmpFullscreen) = Switch(frame, "Fullscreen", "FULLSCREEN", -140f);
-        (settings.steeringButton, settings.tmpSteering) = Switch(frame, "Steering", "KEYBOARD STEERING", -300f);
-        Caption(frame, "RUN WITH WASD OR THE ARROW KEYS", -385f, 38f, Gold);
+        Caption(frame, "VOLUME", 470f, 48f, Gold);
+        (settings.masterDown, settings.masterUp, settings.tmpMaster) = Stepper(frame, "Master", "MASTER", 370f);
+        (settings.effectsDown, settings.effectsUp, settings.tmpEffects) = Stepper(frame, "Effects", "EFFECTS", 235f);
+        (settings.musicDown, settings.musicUp, settings.tmpMusic) = Stepper(frame, "Music", "MUSIC", 100f);
+        (settings.fullscreenButton, settings.tmpFullscreen) = Switch(frame, "Fullscreen", "FULLSCREEN", -45f);
+        (settings.steeringButton, settings.tmpSteering) = Switch(frame, "Steering", "KEYBOARD STEERING", -180f);
+        Caption(frame, "RUN WITH WASD OR THE ARROW KEYS", -255f, 38f, Gold);
+        Caption(frame, "REDUCE MOTION AND FLASHES", -350f, 48f, Color.White, 880f);
+        (settings.reduceMotionButton, settings.tmpReduceMotion) = Switch(frame, "ReduceMotion", "NO HIT-STOP OR FLASHES", -440f, 38f, Gold);
 
         panel.Object.AddComponent(settings);
         panel.Object.SetActive(false);
@@ -68,9 +70,9 @@ internal static class SettingsScreen
         return (down, up, value);
     }
 
-    private static (UIGenericButton Button, Label Value) Switch(Transform frame, string name, string caption, float y)
+    private static (UIGenericButton Button, Label Value) Switch(Transform frame, string name, string caption, float y, float captionSize = 48f, Color? captionColor = null)
     {
-        Caption(frame, caption, y, 48f, Color.White);
+        Caption(frame, caption, y, captionSize, captionColor ?? Color.White);
         var button = RealTimeButton(frame, "Button" + name, "OFF", Slate, SlateShade, Center, new Vector2(ControlX, y), SwitchSize);
         return (button, button.Object.GetComponentInChildren<Label>()!);
     }
@@ -89,9 +91,8 @@ internal static class SettingsScreen
         return button;
     }
 
-    private static void Caption(Transform frame, string text, float y, float size, Color color)
+    private static void Caption(Transform frame, string text, float y, float size, Color color, float width = 560f)
     {
-        const float width = 560f;
         var label = Text(frame, text, Center, new Vector2(CaptionX + (width * 0.5f), y), size, color, width);
         label.Alignment = TextAlignment.Left;
     }

@@ -7,8 +7,8 @@ using static Hookblade.Content.Screens.UiKit;
 namespace Hookblade.Content.Screens;
 
 /// <summary>
-/// Two pages of two pictures each, with a word or three: drag to steer, tap a wall to hook; strike a titan from
-/// behind, protect the tower. One next button under both.
+/// Two pages of two pictures each, teaching the loop in a line apiece: drag to steer, tap a pillar to get up;
+/// come round behind the titan, tap the glow on its neck (and so save the tower). One next button under both.
 /// </summary>
 internal static class TutorialScreen
 {
@@ -22,10 +22,10 @@ internal static class TutorialScreen
 
         var page1 = Page(frame, "Tutorial01", 0);
         Steer(Card(page1, "DRAG TO STEER", 400f));
-        Hook(Card(page1, "TAP A WALL TO HOOK", -220f));
+        Hook(Card(page1, "TAP A PILLAR TO GET UP", -220f));
         var page2 = Page(frame, "Tutorial02", 1);
-        Strike(Card(page2, "STRIKE FROM BEHIND", 400f));
-        Protect(Card(page2, "PROTECT THE TOWER", -220f));
+        Behind(Card(page2, "COME ROUND BEHIND IT", 400f));
+        Tap(Card(page2, "TAP THE GLOW ON ITS NECK", -220f));
         page2.Object.SetActive(false);
 
         var next = Button(frame, "ButtonNext", "NEXT", Play, PlayShade, Bottom, new Vector2(0f, 230f), new Vector2(560f, 180f));
@@ -64,7 +64,7 @@ internal static class TutorialScreen
     private static Transform Card(Transform page, string caption, float y)
     {
         var card = Panel(page, caption, UiKit.Card, Center, new Vector2(0f, y), CardSize, 48f).Transform;
-        Text(card, caption, Top, new Vector2(0f, -70f), 64f, Gold, CardSize.X);
+        Text(card, caption, Top, new Vector2(0f, -66f), 60f, Gold, CardSize.X);
         return card;
     }
 
@@ -79,42 +79,54 @@ internal static class TutorialScreen
 
     private static void Hook(Transform card)
     {
-        var wall = Panel(card, "Wall", Stone, Center, new Vector2(270f, -40f), new Vector2(170f, 330f), 14f).Transform;
-        for (var i = 0; i < 3; i++)
-        {
-            Image(wall, "Joint", null, Ink with { A = 0.25f }, Center, new Vector2(0f, (i - 1) * 90f), new Vector2(170f, 8f));
-        }
-
-        Image(card, "Runner", Icons.Get.Figure, TowerBlue, Center, new Vector2(-290f, -90f), new Vector2(130f, 165f));
-        var from = new Vector2(-240f, -60f);
-        var to = new Vector2(185f, 40f);
+        var top = Pillar(card, new Vector2(250f, -50f), 330f);
+        Image(card, "Runner", Icons.Get.Figure, TowerBlue, Center, new Vector2(-290f, -120f), new Vector2(120f, 150f));
+        var from = new Vector2(-245f, -95f);
+        var to = top + new Vector2(-40f, -50f);
         var rope = to - from;
         Image(card, "Rope", null, Trail, Center, (from + to) * 0.5f, new Vector2(rope.Length(), 9f), MathF.Atan2(rope.Y, rope.X) * 180f / MathF.PI);
         Image(card, "Tap", Icons.Get.Ring, Gold, Center, to, new Vector2(120f, 120f));
         Image(card, "Hand", Icons.Get.Hand, Color.White, Center, to + new Vector2(18f, -78f), new Vector2(170f, 170f));
     }
 
-    private static void Strike(Transform card)
+    // From the pillar's top the runner swings round to the titan's back: its glow shows which side that is,
+    // and the tower it walks to stands on the far side.
+    private static void Behind(Transform card)
     {
-        Image(card, "Titan", Icons.Get.Figure, Danger, Center, new Vector2(90f, -60f), new Vector2(290f, 340f));
-        var spot = new Vector2(90f, 20f);
-        Image(card, "Glow", Icons.Get.Glow, Gold, Center, spot, new Vector2(170f, 170f));
-        Image(card, "Spot", Icons.Get.Ring, Gold, Center, spot, new Vector2(70f, 70f));
-        Image(card, "Sword", Icons.Get.Sword, Color.White, Center, new Vector2(-270f, -70f), new Vector2(190f, 190f), -55f);
-        Image(card, "Arrow", Icons.Get.Arrow, Gold, Center, new Vector2(-110f, -10f), new Vector2(110f, 80f), 18f);
+        var top = Pillar(card, new Vector2(-300f, -90f), 250f);
+        Image(card, "Runner", Icons.Get.Figure, TowerBlue, Center, top + new Vector2(0f, 60f), new Vector2(90f, 115f));
+        Image(card, "Tower", Icons.Get.Tower, TowerBlue, Center, new Vector2(350f, -120f), new Vector2(150f, 150f));
+        Image(card, "Titan", Icons.Get.Figure, Danger, Center, new Vector2(110f, -80f), new Vector2(250f, 300f));
+        Spot(card, new Vector2(110f, -20f), 0.8f);
+        Image(card, "Arrow", Icons.Get.Arrow, Gold, Center, new Vector2(-130f, 30f), new Vector2(120f, 90f), -22f);
     }
 
-    private static void Protect(Transform card)
+    private static void Tap(Transform card)
     {
-        Image(card, "Tower", Icons.Get.Tower, TowerBlue, Center, new Vector2(0f, -20f), new Vector2(230f, 230f));
-        var bar = Panel(card, "Bar", Shade, Center, new Vector2(0f, -200f), new Vector2(420f, 40f), 20f).Transform;
-        var fill = Panel(bar, "Fill", TowerBlue, Left, new Vector2(210f, 0f), new Vector2(420f, 40f), 20f);
-        fill.Fill = ImageFill.Horizontal;
-        fill.FillAmount = 0.7f;
-        for (var side = -1; side <= 1; side += 2)
+        Image(card, "Titan", Icons.Get.Figure, Danger, Center, new Vector2(20f, -50f), new Vector2(270f, 310f));
+        var spot = new Vector2(20f, 14f);
+        Spot(card, spot, 1f);
+        Image(card, "Hand", Icons.Get.Hand, Color.White, Center, spot + new Vector2(24f, -86f), new Vector2(170f, 170f));
+        Image(card, "Sword", Icons.Get.Sword, Color.White, Center, new Vector2(-290f, -60f), new Vector2(170f, 170f), -55f);
+        Text(card, "KILL THEM ALL TO SAVE THE TOWER", Bottom, new Vector2(0f, 40f), 38f, width: CardSize.X);
+    }
+
+    // The glowing weak spot as it shows on a titan's back.
+    private static void Spot(Transform card, Vector2 at, float size)
+    {
+        Image(card, "Glow", Icons.Get.Glow, Gold, Center, at, new Vector2(170f, 170f) * size);
+        Image(card, "Spot", Icons.Get.Ring, Gold, Center, at, new Vector2(70f, 70f) * size);
+    }
+
+    // A stone pillar standing on the card's floor line, with the point on its top.
+    private static Vector2 Pillar(Transform card, Vector2 centre, float height)
+    {
+        var pillar = Panel(card, "Pillar", Stone, Center, centre, new Vector2(110f, height), 14f).Transform;
+        for (var i = 1; i < 3; i++)
         {
-            Image(card, "Titan", Icons.Get.Figure, Danger, Center, new Vector2(side * 330f, -50f), new Vector2(140f, 170f));
-            Image(card, "Arrow", Icons.Get.Arrow, Danger, Center, new Vector2(side * 195f, -40f), new Vector2(90f, 70f), side < 0 ? 0f : 180f);
+            Image(pillar, "Joint", null, Ink with { A = 0.25f }, Center, new Vector2(0f, (i - 1.5f) * height / 3f), new Vector2(110f, 8f));
         }
+
+        return centre + new Vector2(0f, height * 0.5f);
     }
 }

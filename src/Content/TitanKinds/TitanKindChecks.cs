@@ -8,6 +8,7 @@ namespace Hookblade.Content.TitanKinds;
 internal static class TitanKindChecks
 {
     private const float MaxProportion = 10f;
+    private const float MaxFeature = 2f;
 
     public static void Check(ContentChecks checks, TitanKindFile kind)
     {
@@ -41,6 +42,9 @@ internal static class TitanKindChecks
         Proportion(checks, "body.girth", kind.Body.Girth);
         Proportion(checks, "body.armLength", kind.Body.ArmLength);
         Proportion(checks, "body.handSize", kind.Body.HandSize);
+        // Drawn pieces only, so no physics bound; past this they swallow the body they mark.
+        checks.Range("body.shoulders", kind.Body.Shoulders, 0f, MaxFeature);
+        checks.Range("body.crest", kind.Body.Crest, 0f, MaxFeature);
         checks.Color("impactColors.color", kind.ImpactColors.Color);
         checks.Color("impactColors.emission", kind.ImpactColors.Emission);
         checks.Color("deathColors.color", kind.DeathColors.Color);

@@ -95,6 +95,12 @@ internal sealed class TitanBodyFile
 
     /// <summary>Hand size against a person's proportions.</summary>
     public required float HandSize { get; init; }
+
+    /// <summary>How massive the iron shoulder plates are (0 for none): the broad kinds' mark, drawn only.</summary>
+    public required float Shoulders { get; init; }
+
+    /// <summary>How tall the spines along the crown and the back stand (0 for none): the lean kinds' mark, drawn only.</summary>
+    public required float Crest { get; init; }
 }
 
 internal sealed class TitanColorsFile

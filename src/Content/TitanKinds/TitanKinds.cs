@@ -77,7 +77,7 @@ public static class TitanKindFiles
             name,
             behaviour,
             new TitanWalk(walk.Speed, walk.Acceleration, walk.TurnSpeed, walk.Radius),
-            new TitanBody(body.Skin, body.Emission, body.Girth, body.ArmLength, body.HandSize),
+            new TitanBody(body.Skin, body.Emission, body.Girth, body.ArmLength, body.HandSize, body.Shoulders, body.Crest),
             [file.ImpactColors.Color, file.ImpactColors.Emission],
             [file.DeathColors.Color, file.DeathColors.Emission],
             file.Coins);

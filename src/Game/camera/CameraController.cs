@@ -4,11 +4,13 @@ using Hookblade.Platform.Animation;
 using Hookblade.Platform.Physics;
 using Hookblade.Platform.Rendering;
 using Hookblade.Platform.Scenes;
+using Zavel.Timers;
 
 /// <summary>
 /// The level's third-person rig: the root follows the player and turns toward the rotation the finger
 /// steers, the inner pivot slides toward the close marker when level geometry would hide the player,
-/// and once the player is dead the camera stays put and watches the body fall.
+/// and once the player is dead the camera stays put and watches the body fall. After every frame the camera
+/// is pulled in front of whatever scenery stands between it and the runner, so it never sits inside a collider.
 /// </summary>
 public class CameraController : Component
 {
@@ -16,6 +18,20 @@ public class CameraController : Component
     private const float OcclusionRadius = 1f;
     private const float MinPitch = -60f;
     private const float MaxPitch = 40f;
+
+    // How close the camera's near-plane sphere may come to the scenery it was pulled in front of.
+    private const float Clearance = 0.05f;
+
+    // The strike's freeze, in frames: long enough to feel, short enough not to read as a stall.
+    private const int HitStopFrames = 4;
+    private const float FlashSeconds = 0.18f;
+    private const float FlashStartScale = 0.5f;
+    private const float FlashEndScale = 2.6f;
+
+    // Seconds to pull out to the framed rest once a look-at target is set, and to come back after it is cleared:
+    // the way back is slower, so the titan's fall and its coins are still framed after control returns.
+    private const float FramingIn = 0.4f;
+    private const float FramingOut = 1.6f;
 
     public Transform? target;
     public float sensitivity;
@@ -33,12 +49,22 @@ public class CameraController : Component
     public AnimationStateMachine? cameraAnimator;
     public int notPlayer;
     public Transform? poleTarget;
+
+    /// <summary>
+    /// Where the pivot rests while the rig looks at a target (a kill), farther out than its own rest so the
+    /// whole titan stays in the frame; none keeps the usual rest.
+    /// </summary>
+    public Vector3? framedRest;
+
+    /// <summary>The glow shown on the struck spot of a kill; hidden between strikes.</summary>
+    public MeshRenderer? strikeFlash;
     private Vector3 positionDampVel;
     private readonly Collider[] collisionResults = new Collider[20];
     private Vector3 localPositionSpeed;
     private Vector3? lastLookTransform;
     private Vector3 lastLookTransformVel;
     private PlayerController? subscribedPlayer;
+    private float framing;
 
     /// <summary>The horizontal direction the view faces; the runner runs along it.</summary>
     public Vector3 playerForwardRelative => playerForwardDirection;
@@ -88,24 +114,29 @@ public class CameraController : Component
         }
 
         var delta = fingers[0].ScaledDelta;
+
+        // A look up stored as 326 degrees is 34 degrees up, not past the downward limit: the stored pitch is
+        // wrapped before the drag adds to it and the clamp holds it.
+        finalRotation.X = SignedAngle(finalRotation.X);
         finalRotation += new Vector3(-delta.Y, delta.X, 0f) * sensitivity;
         finalRotation.X = Math.Clamp(finalRotation.X, MinPitch, MaxPitch);
         finalRotation.Z = 0f;
     }
 
-    /// <summary>Slides the camera toward the close marker just far enough that nothing stands between it and the marker.</summary>
+    /// <summary>Slides the camera from its rest toward the close marker just far enough that nothing stands between it and the marker.</summary>
     public void checkOcclusion()
     {
         var pivot = Pivot;
         var close = CloseMarker!;
         var closeWorld = close.Position;
-        var span = close.LocalPosition - CameraStartPosition;
+        var rest = Rest();
+        var span = close.LocalPosition - rest;
         var lo = 0f;
         var hi = 1f;
         var f = 0.5f;
         for (var i = 0; i < OcclusionSteps; i++)
         {
-            var candidate = Transform.TransformPoint(CameraStartPosition + (span * f));
+            var candidate = Transform.TransformPoint(rest + (span * f));
             // A trigger volume hides nothing, so it never pushes the camera in.
             var blocked = Engine.Physics.OverlapCapsule(candidate, closeWorld, OcclusionRadius, collisionResults, notPlayer, hitTriggers: false) > 0;
             if (blocked)
@@ -120,8 +151,68 @@ public class CameraController : Component
             f = lo + ((hi - lo) * 0.5f);
         }
 
-        var goal = CameraStartPosition + (span * f);
+        var goal = rest + (span * f);
         pivot.LocalPosition = SmoothDamp(pivot.LocalPosition, goal, ref localPositionSpeed, 0.05f, Clock.FixedDeltaTime);
+    }
+
+    /// <summary>An angle in degrees brought into -180..180.</summary>
+    public static float SignedAngle(float degrees)
+    {
+        var d = degrees % 360f;
+        return d > 180f ? d - 360f : d <= -180f ? d + 360f : d;
+    }
+
+    /// <summary>The kill's camera jolt; left out when the player asked for less motion.</summary>
+    public void Punch()
+    {
+        if (!Engine.Settings.ReduceMotion)
+        {
+            cameraAnimator?.Play(PlayerController.CameraAttackState);
+        }
+    }
+
+    /// <summary>
+    /// The blade lands on <paramref name="spot"/>: the game holds still for a few frames and the spot flashes.
+    /// Both are left out when the player asked for less motion and fewer flashes.
+    /// </summary>
+    public void Strike(Vector3 spot)
+    {
+        if (Engine.Settings.ReduceMotion)
+        {
+            return;
+        }
+
+        var clock = Engine.Clock;
+
+        // A paused or hidden game keeps its own time scale; the freeze only ever stops a running one.
+        if (clock.TimeScale == 1f)
+        {
+            clock.TimeScale = 0f;
+            _ = new Delayer(HitStopFrames, () =>
+            {
+                if (clock.TimeScale == 0f)
+                {
+                    clock.TimeScale = 1f;
+                }
+            });
+        }
+
+        if (strikeFlash is { } flash)
+        {
+            // Each flash fades from the designed colour, not from where the last one left the drawn copy.
+            var color = flash.SharedMaterial!.Color;
+            var glow = flash.Material!;
+            flash.Object.SetActive(true);
+            _ = new Looper(
+                FlashSeconds,
+                t =>
+                {
+                    flash.Transform.Position = spot;
+                    flash.Transform.LocalScale = Vector3.One * float.Lerp(FlashStartScale, FlashEndScale, t);
+                    glow.Color = color with { A = (1f - t) * color.A };
+                },
+                end: () => flash.Object.SetActive(false));
+        }
     }
 
     /// <summary>Critically damped approach to a goal that never overshoots it.</summary>
@@ -190,7 +281,56 @@ public class CameraController : Component
         var blend = Math.Clamp(dt * (10f - rotationSmoothness), 0f, 1f);
         Transform.Rotation = Quaternion.Lerp(Transform.Rotation, Rotations.FromEuler(finalRotation), blend);
         playerForwardDirection = VectorMath.NormalizedOrZero(Flat(Transform.Forward));
+        framing = poleTarget.IsAlive() ? MathF.Min(1f, framing + (dt / FramingIn)) : MathF.Max(0f, framing - (dt / FramingOut));
         checkOcclusion();
+    }
+
+    /// <summary>The pivot's rest now: its own, or on the way to or from the framed rest of a look-at target.</summary>
+    private Vector3 Rest() => framedRest is { } framed && framing > 0f
+        ? Vector3.Lerp(CameraStartPosition, framed, framing * framing * (3f - (2f * framing)))
+        : CameraStartPosition;
+
+    protected override void OnAfterFrame() => KeepInFrontOfScenery();
+
+    /// <summary>
+    /// Pulls the camera, as drawn (slide, dolly and shake included), in front of the first collider between it
+    /// and the runner, at once; the slide eases it back out once the way is clear. A dead runner's camera keeps
+    /// to its pivot, which no longer moves.
+    /// </summary>
+    private void KeepInFrontOfScenery()
+    {
+        if (cam is null || target is null)
+        {
+            return;
+        }
+
+        var pivot = Pivot;
+        var anchor = PlayerController.Instance.CurrentState == PlayerController.State.Dead ? pivot.Position : target.Position;
+        var drawn = cam.Transform.Position;
+        var away = drawn - anchor;
+        var distance = away.Length();
+        if (distance < 1e-4f)
+        {
+            return;
+        }
+
+        var direction = away / distance;
+        if (!Engine.Physics.CapsuleCast(anchor, anchor, NearReach(cam), direction, out var hit, distance, notPlayer, hitTriggers: false))
+        {
+            return;
+        }
+
+        pivot.Position += anchor + (direction * MathF.Max(0f, hit.Distance - Clearance)) - drawn;
+        localPositionSpeed = Vector3.Zero;
+    }
+
+    /// <summary>The distance from the camera to the corners of its near plane: the sphere that must stay out of colliders.</summary>
+    public static float NearReach(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var halfHeight = MathF.Tan(camera.FieldOfView * Rotations.Deg2Rad * 0.5f);
+        var halfWidth = halfHeight * camera.Aspect;
+        return camera.NearClip * MathF.Sqrt(1f + (halfHeight * halfHeight) + (halfWidth * halfWidth));
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -3,13 +3,13 @@ using Hookblade.Platform;
 using Hookblade.Platform.Routines;
 using Hookblade.Platform.Scenes;
 
-/// <summary>Shakes a set of transforms together with a stepped jitter whose strength decays.</summary>
+/// <summary>Shakes a set of transforms together with a stepped jitter whose strength decays; reduced motion calms it.</summary>
 public static class Shake
 {
     public static void StartShake(Component host, float shakeDuration, float shakeAmount, float decreaseFactor, float shakeInterval, Transform[] target)
     {
         ArgumentNullException.ThrowIfNull(host);
-        host.StartRoutine(ShakeCoroutine(shakeDuration, shakeAmount, decreaseFactor, shakeInterval, target));
+        host.StartRoutine(ShakeCoroutine(shakeDuration, Shaker.Calmed(shakeAmount), decreaseFactor, shakeInterval, target));
     }
 
     public static IEnumerator<Wait> ShakeCoroutine(float shakeDuration, float shakeAmount, float decreaseFactor, float shakeInterval, Transform[] target)

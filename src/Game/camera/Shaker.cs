@@ -9,9 +9,15 @@ public class Shaker : Component
     public Transform? target;
     public bool freezeY;
 
-    /// <summary>Starts a shake and returns at once; several may run together.</summary>
+    /// <summary>The share of a shake's reach that is kept when the player asked for less motion.</summary>
+    public const float ReducedMotionShare = 0.3f;
+
+    /// <summary>Starts a shake and returns at once; several may run together. Reduced motion calms it.</summary>
     public void Shake(float amount, float duration, float smoothness, float stillness) =>
-        StartRoutine(ShakeAnimation(amount, duration, smoothness, stillness));
+        StartRoutine(ShakeAnimation(Calmed(amount), duration, smoothness, stillness));
+
+    /// <summary>A shake's reach as the player's motion setting allows it.</summary>
+    public static float Calmed(float amount) => Engine.Current.Settings.ReduceMotion ? amount * ReducedMotionShare : amount;
 
     public IEnumerator<Wait> ShakeAnimation(float amount, float duration, float smoothness, float stillness)
     {

@@ -193,8 +193,22 @@ public class PlayerController : SingletonBehaviour<PlayerController>
         yield return Wait.For(move);
 
         titan.GetHit(movement.animator ?? throw new InvalidOperationException($"The runner '{Object.Name}' has no animator to bind into the kill scene."));
+        StartRoutine(RideOn(reference, movement));
         yield return Wait.ForSeconds(CameraAttackDelay);
-        rig.cameraAnimator?.Play(CameraAttackState);
+        rig.Punch();
+    }
+
+    /// <summary>
+    /// Keeps the runner on the titan's kill point while the titan staggers and kneels under the blow, until control
+    /// returns; left where the back was, the runner would end up inside the lowered head, out of sight.
+    /// </summary>
+    private IEnumerator<Wait> RideOn(Transform reference, PlayerMovementController movement)
+    {
+        while (CurrentState == State.Attack && !movement.InControl)
+        {
+            Transform.Position = reference.Position;
+            yield return Wait.NextFrame;
+        }
     }
 
     /// <summary>
@@ -456,6 +470,11 @@ public class PlayerController : SingletonBehaviour<PlayerController>
     private void ReadTap()
     {
         var input = Engine.Input;
+        if (input.PointerOnUi)
+        {
+            return;
+        }
+
         var now = Engine.Clock.Time;
         var pointer = new Vector3(input.PointerPosition, 0f);
         if (input.PointerDown)

@@ -23,6 +23,14 @@ public class TargetIndicator : Component
     private Titan Target => titan
         ?? throw new InvalidOperationException($"The {nameof(TargetIndicator)} '{Object.Name}' has no {nameof(titan)}.");
 
+    /// <summary>Whether a point lies behind a titan: more than 90 degrees from its facing, seen from it.</summary>
+    public static bool IsBehind(Titan titan, Vector3 point)
+    {
+        ArgumentNullException.ThrowIfNull(titan);
+        var body = titan.Transform;
+        return VectorMath.AngleDegrees(body.Forward, VectorMath.NormalizedOrZero(point - body.Position)) > BehindAngle;
+    }
+
     public void ShowMarker(bool show) => targetCenterAnimator?.SetBool(ShowFlag, show);
 
     protected override void OnCreated()
@@ -46,10 +54,7 @@ public class TargetIndicator : Component
 
     protected override void OnFrame()
     {
-        var titanTransform = Target.Transform;
-        var toPlayer = VectorMath.NormalizedOrZero(PlayerController.Instance.Transform.Position - titanTransform.Position);
-        var behind = VectorMath.AngleDegrees(titanTransform.Forward, toPlayer) > BehindAngle;
-        ShowMarker(behind && !targetCenterOcclussionEvent!.occluded);
+        ShowMarker(IsBehind(Target, PlayerController.Instance.Transform.Position) && !targetCenterOcclussionEvent!.occluded);
     }
 
     private void Hide() => Object.SetActive(false);

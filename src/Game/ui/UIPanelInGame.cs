@@ -27,7 +27,12 @@ public class UIPanelInGame : Component
     public void GetHitUIAnimation()
     {
         healthBarAnimator.Play(GetHitState, 0, 0f);
-        vfxGetHurtAnimator.Play(GetHitState, 0, 0f);
+
+        // With reduced flashes the bar's pulse alone marks the hit, without the red flash over the screen.
+        if (!Engine.Settings.ReduceMotion)
+        {
+            vfxGetHurtAnimator.Play(GetHitState, 0, 0f);
+        }
     }
 
     public void ObjectiveGetHitUIAnimation() => objectiveBarAnimator.Play(GetHitState, 0, 0f);

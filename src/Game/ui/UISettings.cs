@@ -3,7 +3,7 @@ using Hookblade.Platform.Scenes;
 using Hookblade.Platform.UI;
 
 /// <summary>
-/// The settings screen: three volumes in steps of 10 %, fullscreen and keyboard steering. Every change goes
+/// The settings screen: three volumes in steps of 10 %, fullscreen, keyboard steering and reduced motion. Every change goes
 /// straight to the engine's settings, which keep it for the next run; the labels follow the settings, so a
 /// change made elsewhere (the fullscreen key) shows here too.
 /// </summary>
@@ -24,6 +24,8 @@ public class UISettings : Component
     public Label tmpFullscreen = null!;
     public UIGenericButton steeringButton = null!;
     public Label tmpSteering = null!;
+    public UIGenericButton reduceMotionButton = null!;
+    public Label tmpReduceMotion = null!;
     public UIGenericButton backButton = null!;
 
     private bool subscribed;
@@ -91,6 +93,7 @@ public class UISettings : Component
         musicUp.onButtonDown += _ => settings.MusicVolume = StepVolume(settings.MusicVolume, 1);
         fullscreenButton.onButtonDown += _ => settings.Fullscreen = !settings.Fullscreen;
         steeringButton.onButtonDown += _ => settings.KeyboardSteering = !settings.KeyboardSteering;
+        reduceMotionButton.onButtonDown += _ => settings.ReduceMotion = !settings.ReduceMotion;
         backButton.onButtonDown += _ => Close();
     }
 
@@ -102,8 +105,9 @@ public class UISettings : Component
         Show(tmpMusic, settings.MusicVolume);
         Show(tmpFullscreen, settings.Fullscreen);
         Show(tmpSteering, settings.KeyboardSteering);
+        Show(tmpReduceMotion, settings.ReduceMotion);
     }
 
     private UIGenericButton[] Buttons() =>
-        [masterDown, masterUp, effectsDown, effectsUp, musicDown, musicUp, fullscreenButton, steeringButton, backButton];
+        [masterDown, masterUp, effectsDown, effectsUp, musicDown, musicUp, fullscreenButton, steeringButton, reduceMotionButton, backButton];
 }

@@ -43,6 +43,12 @@ public sealed class InputState
     /// <summary>Pixels from the bottom-left corner of the screen.</summary>
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>
+    /// The pointer's press went down on a button, from that frame to the one it comes up in: the press is the
+    /// button's, so play (the hook, the view) leaves it alone, and its finger is not among <see cref="Fingers"/>.
+    /// </summary>
+    public bool PointerOnUi { get; private set; }
+
     public int FingerCount => fingerCount;
 
     /// <summary>The touching fingers, in the order the source reported them.</summary>
@@ -85,14 +91,31 @@ public sealed class InputState
         }
 
         var wasPointerHeld = PointerHeld;
+
         PointerHeld = frame.PointerHeld;
         PointerPosition = frame.PointerPosition;
         PointerDown = frame.PointerPressed || (PointerHeld && !wasPointerHeld);
         PointerUp = frame.PointerReleased || (!PointerHeld && wasPointerHeld);
 
+        // A claim lasts from its press to the frame the pointer comes up in; a new press is judged afresh.
+        if (!wasPointerHeld || frame.PointerPressed)
+        {
+            PointerOnUi = false;
+        }
+
         UpdateFingers();
         horizontal = Ease(horizontal, RawHorizontal(), realDelta);
         vertical = Ease(vertical, RawVertical(), realDelta);
+    }
+
+    /// <summary>
+    /// Gives the press that went down this frame to the UI: called right after the frame is read, when it lands on
+    /// a button. A press that comes up again within the frame stays the UI's for that frame.
+    /// </summary>
+    internal void ClaimPointer()
+    {
+        PointerOnUi = true;
+        DropPointerFinger();
     }
 
     private static float Ease(float value, float target, float dt)
@@ -131,6 +154,27 @@ public sealed class InputState
         {
             AddFinger(0, PointerPosition, scale);
         }
+
+        if (PointerOnUi)
+        {
+            DropPointerFinger();
+        }
+    }
+
+    /// <summary>Takes the pointer's finger (the first touch, or the held button's finger 0) out of play.</summary>
+    private void DropPointerFinger()
+    {
+        var pointerFinger = frame.TouchCount > 0 ? frame.GetTouch(0).Id : 0;
+        var kept = 0;
+        for (var i = 0; i < fingerCount; i++)
+        {
+            if (fingers[i].Id != pointerFinger)
+            {
+                fingers[kept++] = fingers[i];
+            }
+        }
+
+        fingerCount = kept;
     }
 
     private void AddFinger(int id, Vector2 position, float scale)

@@ -1,7 +1,7 @@
 namespace Hookblade.Platform.Storage;
 
 /// <summary>
-/// The player's settings for this machine (sound volumes, fullscreen, keyboard steering), kept in a store of
+/// The player's settings for this machine (sound volumes, fullscreen, keyboard steering, reduced motion), kept in a store of
 /// their own apart from the profile. Values read back from a hand-edited file are brought into range.
 /// </summary>
 public sealed class PlayerSettings
@@ -15,6 +15,7 @@ public sealed class PlayerSettings
     // The key the window has always remembered its fullscreen under, so an older settings file keeps it.
     private const string FullscreenKey = "window_fullscreen";
     private const string KeyboardSteeringKey = "keyboard_steering";
+    private const string ReduceMotionKey = "reduce_motion";
 
     public PlayerSettings(Preferences store)
     {
@@ -58,6 +59,13 @@ public sealed class PlayerSettings
     {
         get => Flag(KeyboardSteeringKey);
         set => SetFlag(KeyboardSteeringKey, value);
+    }
+
+    /// <summary>No hit-stop, camera punch or strike flash, and gentler shakes and hurt flash.</summary>
+    public bool ReduceMotion
+    {
+        get => Flag(ReduceMotionKey);
+        set => SetFlag(ReduceMotionKey, value);
     }
 
     private float Volume(string key, float fallback) => Math.Clamp(Store.GetFloat(key, fallback), 0f, 1f);

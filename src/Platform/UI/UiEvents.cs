@@ -40,7 +40,14 @@ internal sealed class UiEvents
         if (input.PointerDown)
         {
             Release();
-            pressed = HitTest(input.PointerPosition);
+            var landed = TopGraphic(input.PointerPosition)?.Object.GetComponentInParent<Button>();
+            if (landed is not null)
+            {
+                // A press on a button is the button's alone, even one that takes no press just now.
+                input.ClaimPointer();
+            }
+
+            pressed = Takes(landed) ? landed : null;
             if (pressed is not null)
             {
                 pressed.IsPressed = true;
@@ -55,6 +62,15 @@ internal sealed class UiEvents
 
     /// <summary>The interactable button under a screen point, if nothing is drawn above it there.</summary>
     public Button? HitTest(Vector2 pixels)
+    {
+        var button = TopGraphic(pixels)?.Object.GetComponentInParent<Button>();
+        return Takes(button) ? button : null;
+    }
+
+    private static bool Takes(Button? button) => button is { Interactable: true, IsActiveAndEnabled: true };
+
+    /// <summary>The topmost graphic that catches the pointer at a screen point.</summary>
+    private Graphic? TopGraphic(Vector2 pixels)
     {
         var surface = new Vector2(screen.Width, screen.Height);
         var canvases = world.Canvases;
@@ -77,8 +93,7 @@ internal sealed class UiEvents
                 }
 
                 graphics.Clear();
-                var button = g.Object.GetComponentInParent<Button>();
-                return button is { Interactable: true, IsActiveAndEnabled: true } ? button : null;
+                return g;
             }
         }
 

@@ -7,7 +7,7 @@ namespace Hookblade.EndToEnd.Tests.Replay;
 public sealed class ReplayTests : IDisposable
 {
     /// <summary>The final state of the bot's 20 s on level 1 with seed 20. It changes whenever play changes.</summary>
-    private const string RecordedLevelOneHash = "2709bc53a47c22d4";
+    private const string RecordedLevelOneHash = "bb54f8203f17e763";
 
     private readonly string folder = Directory.CreateTempSubdirectory("hb-replay-").FullName;
 
@@ -68,10 +68,10 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void A_run_recorded_with_keyboard_steering_replays_with_it_whatever_the_replaying_players_settings_say()
+    public void A_run_recorded_with_keyboard_steering_and_reduced_motion_replays_with_them_whatever_the_replaying_players_settings_say()
     {
         var file = Path.Combine(folder, "run.json");
-        const string steering = """{"ints":{"keyboard_steering":1},"floats":{},"strings":{}}""";
+        const string steering = """{"ints":{"keyboard_steering":1,"reduce_motion":1},"floats":{},"strings":{}}""";
         foreach (var (data, settings) in new[] { ("rec", steering), ("play", steering.Replace(":1", ":0", StringComparison.Ordinal)) })
         {
             Directory.CreateDirectory(Data(data));
@@ -80,6 +80,7 @@ public sealed class ReplayTests : IDisposable
 
         Assert.Equal((0, ""), Run("rec", "--headless", "--autoplay", "--level", "1", "--seed", "5", "--seconds", "3", "--record", file));
         Assert.True((bool)JsonNode.Parse(File.ReadAllText(file))!["keyboardSteering"]!);
+        Assert.True((bool)JsonNode.Parse(File.ReadAllText(file))!["reduceMotion"]!);
 
         Assert.Equal((0, ""), Run("play", "--headless", "--replay", file));
 

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Hookblade.Content.Rigs;
 using Hookblade.GameTests.Player;
 using Hookblade.Platform;
+using Hookblade.Platform.Physics;
+using Hookblade.Platform.Rendering;
+using Hookblade.Platform.Scenes;
 
 namespace Hookblade.GameTests.CameraRig;
 
@@ -159,5 +163,102 @@ public sealed class CameraControllerTests
         world.StepSeconds(0.5f);
 
         Assert.True(Vector3.Distance(world.Rig.CameraStartPosition, world.Pivot.LocalPosition) < 0.05f);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(10)]
+    [InlineData(45)]
+    public void Equal_drags_at_any_speed_settle_on_the_same_turn(int frames)
+    {
+        using var world = Standing();
+        var by = new Vector2(90f, 30f);
+        var degrees = by / world.Engine.Screen.DensityScale * world.Rig.sensitivity;
+
+        Drag(world, by, frames);
+        world.StepSeconds(2f);
+
+        var turned = Rotations.ToEuler(world.Rig.Transform.Rotation);
+        Assert.Equal(degrees.X, turned.Y, degrees.X * 0.02f);
+        Assert.Equal(-degrees.Y, CameraController.SignedAngle(turned.X), degrees.Y * 0.02f);
+    }
+
+    [Fact]
+    public void After_a_look_up_stored_as_326_degrees_a_small_drag_moves_the_view_a_little()
+    {
+        using var world = Standing();
+        world.Rig.LookAt(world.Rig.Transform.Position + new Vector3(0f, 0.6745f, 1f), lerp: false);
+        Assert.Equal(326f, world.Rig.finalRotation.X, 0.5f);
+        var before = world.Rig.Transform.Forward;
+
+        Drag(world, new Vector2(0f, -4f), 2);
+        world.StepSeconds(1f);
+
+        var nudge = 4f / world.Engine.Screen.DensityScale * world.Rig.sensitivity;
+        Assert.Equal(-34f + nudge, world.Rig.finalRotation.X, 0.5f);
+        Assert.InRange(VectorMath.AngleDegrees(before, world.Rig.Transform.Forward), nudge * 0.5f, nudge * 1.5f);
+    }
+
+    public static TheoryData<string> Obstacles => ["trunk", "block"];
+
+    [Theory]
+    [MemberData(nameof(Obstacles))]
+    public void Scenery_between_the_camera_and_the_runner_pulls_the_camera_in_front_of_it_at_once(string obstacle)
+    {
+        using var world = Standing();
+        var runner = world.Player.Transform.Position;
+        if (obstacle == "trunk")
+        {
+            // A tree on the sight line, four units back.
+            Tree(new Vector3(runner.X, 0f, runner.Z - 4f));
+        }
+        else
+        {
+            // A block close behind the runner that swallows the close marker the slide aims for.
+            world.Box("Block", runner + new Vector3(0f, 1f, -1.4f), new Vector3(6f, 4f, 1f));
+        }
+
+        var camera = world.Rig.cam!;
+        var reach = CameraController.NearReach(camera);
+        for (var frame = 0; frame < 30; frame++)
+        {
+            world.Step();
+            var at = camera.Transform.Position;
+            Assert.Equal(0, world.Engine.Physics.OverlapCapsule(at, at, reach, new Collider[4], world.Rig.notPlayer, hitTriggers: false));
+            var toRunner = world.Player.Transform.Position - at;
+            Assert.False(world.Engine.Physics.Raycast(at, toRunner, out var hit, toRunner.Length(), world.Rig.notPlayer, hitTriggers: false), $"frame {frame}: '{hit.Collider?.Object.Name}' hides the runner");
+        }
+    }
+
+    [Fact]
+    public void A_crown_in_the_view_of_the_runner_fades_and_comes_back_once_it_is_out_of_it()
+    {
+        using var world = Standing();
+        var runner = world.Player.Transform.Position;
+
+        // Off the sight line by less than the crown's reach, so the needles stand in the view and the trunk does not.
+        var tree = Tree(new Vector3(runner.X + 2.4f, 0f, runner.Z - 5f));
+        var fade = tree.GetComponent<FoliageFade>()!;
+
+        world.StepSeconds(0.5f);
+        Assert.Equal(fade.fadedAlpha, fade.Alpha);
+        Assert.Equal(fade.fadedAlpha, fade.renderers[0].DrawnMaterial!.Color.A);
+
+        tree.Transform.Position += new Vector3(6f, 0f, 0f);
+        world.StepSeconds(0.5f);
+        Assert.Equal(1f, fade.Alpha);
+    }
+
+    /// <summary>A level's tree, dressed by a one-colour skin.</summary>
+    private static SceneObject Tree(Vector3 at)
+    {
+        var skin = new SceneObject("Skin");
+        skin.AddComponent(new LevelSkin
+        {
+            palettes = [new LevelPalette { materials = [.. TreeBuilder.Keys.Select(k => new LevelPalette.LevelColor { key = k, materials = [new Material(k)] })] }],
+        });
+        var tree = TreeBuilder.Build();
+        tree.Transform.Position = at;
+        return tree;
     }
 }

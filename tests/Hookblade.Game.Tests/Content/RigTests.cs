@@ -255,7 +255,7 @@ public sealed class RigTests : IDisposable
     }
 
     [Fact]
-    public void A_drag_across_the_window_turns_the_view_half_a_turn_and_the_kill_push_in_comes_home()
+    public void A_drag_across_the_window_turns_the_view_half_a_turn_and_the_kill_punch_comes_home()
     {
         var (_, rig) = SpawnRunner(new Vector3(0f, 1.02f, 0f));
         Assert.Same(rig.cameraInnerPivot, rig.cam!.Transform.Parent!.Parent);
@@ -277,11 +277,54 @@ public sealed class RigTests : IDisposable
 
         var dolly = rig.cameraAnimator!.Transform;
         rig.cameraAnimator.Play(CameraRigBuilder.AttackState);
-        host.StepSeconds(0.2f);
-        Assert.True(dolly.LocalPosition.Z > 1f);
+        host.StepSeconds(0.05f);
+        Assert.InRange(dolly.LocalPosition.Z, 0.4f, 1f);
         host.StepSeconds(1f);
         Assert.Equal(CameraRigBuilder.RestState, rig.cameraAnimator.GetCurrentState().ShortName);
         Assert.Equal(Vector3.Zero, dolly.LocalPosition);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reduced_motion_leaves_out_the_strikes_hit_stop_punch_and_flash_and_calms_the_shake(bool reduced)
+    {
+        var (_, rig) = SpawnRunner(new Vector3(0f, 1.02f, 0f));
+        host.Step(10);
+        Engine.Settings.ReduceMotion = reduced;
+        var flash = rig.strikeFlash!;
+        var spot = rig.Transform.Position + new Vector3(0f, 5f, 6f);
+
+        rig.Strike(spot);
+        rig.Punch();
+        Assert.Equal(reduced ? 1f : 0f, Engine.Clock.TimeScale);
+        host.Step();
+        Assert.Equal(!reduced, flash.Object.ActiveSelf);
+        Assert.Equal(!reduced, rig.cameraAnimator!.GetCurrentState().ShortName == CameraRigBuilder.AttackState);
+        host.Step(4);
+        Assert.Equal(1f, Engine.Clock.TimeScale);
+        host.StepSeconds(1f);
+        Assert.False(flash.Object.ActiveSelf);
+
+        // A second strike flashes as brightly as the first.
+        rig.Strike(spot);
+        host.Step();
+        Assert.Equal(!reduced, flash.Object.ActiveSelf && flash.DrawnMaterial!.Color.A > 0.5f);
+        host.StepSeconds(1f);
+
+        var camera = rig.cam!.Transform;
+        var origin = camera.LocalPosition;
+        var farthest = 0f;
+        rig.cameraShaker!.Shake(0.7f, 0.3f, 0.3f, 0.5f);
+        for (var frame = 0; frame < 60; frame++)
+        {
+            host.Step();
+            farthest = MathF.Max(farthest, Vector3.Distance(origin, camera.LocalPosition));
+        }
+
+        var calm = 0.7f * Shaker.ReducedMotionShare;
+        Assert.InRange(farthest, reduced ? 0.01f : calm, reduced ? calm : 0.7f);
         Assert.Empty(host.Log.Errors);
     }
 

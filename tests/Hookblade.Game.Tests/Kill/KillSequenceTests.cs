@@ -10,7 +10,7 @@ public sealed class KillSequenceTests
     private const float Frame = 0.02f;
 
     [Fact]
-    public void The_kill_slides_the_runner_onto_the_kill_point_plays_the_scene_and_the_push_in_and_hands_control_back()
+    public void The_kill_slides_the_runner_onto_the_kill_point_keeps_it_there_plays_the_scene_and_the_punch_and_hands_control_back()
     {
         using var kill = new KillWorld(("Titan", new Vector3(0f, 0f, 12f), 0f));
         var titan = kill[0];
@@ -26,6 +26,7 @@ public sealed class KillSequenceTests
         // Frame by frame until control comes back: the runner stays in the attack with its controls off,
         // and the moments of the slide, the scene and the push-in are noted as they happen.
         float? halfway = null, scene = null, pushIn = null;
+        var knelt = false;
         while (!kill.Movement.InControl)
         {
             Assert.Equal(PlayerController.State.Attack, player.CurrentState);
@@ -48,6 +49,17 @@ public sealed class KillSequenceTests
                 Assert.True(player.swordOnHand!.ActiveSelf);
                 var track = titan.director.Asset!.Tracks.OfType<AnimationTrack>().First(t => t.Name == Titan.PlayerTrackName);
                 Assert.Same(kill.Movement.animator, titan.director.GetBinding(track));
+            }
+
+            // The titan kneels under the blow: the runner stays on its kill point rather than in the air where it was.
+            if (scene is not null && elapsed > scene + 0.1f && !knelt)
+            {
+                reference.Position += new Vector3(0.6f, -0.4f, 0.3f);
+                knelt = true;
+            }
+            else if (knelt)
+            {
+                Assert.True(Vector3.Distance(reference.Position, player.Transform.Position) < 1e-3f, $"{player.Transform.Position}");
             }
 
             if (pushIn is null && kill.CameraAnimator.GetCurrentState().IsName(PlayerController.CameraAttackState))

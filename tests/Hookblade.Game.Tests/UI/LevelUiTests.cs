@@ -63,17 +63,20 @@ public sealed class LevelUiTests
         Assert.NotEqual(UIPanelInGame.GetHitState, ui.Hud.healthBarAnimator.GetCurrentState().ShortName);
     }
 
-    [Fact]
-    public void Each_blow_on_the_runner_plays_the_health_bars_hit_and_the_hurt_flash()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_blow_on_the_runner_plays_the_health_bars_hit_and_the_hurt_flash_unless_flashes_are_reduced(bool reduced)
     {
         using var ui = new LevelUiWorld(titans: 1);
+        ui.World.Engine.Settings.ReduceMotion = reduced;
         ui.StepSeconds(0.5f);
 
         ui.World.Touch(ui.World.Titans[0].hazardsHitboxes[0]);
 
         Assert.Equal(75f, ui.Player.Health);
         Assert.Equal(UIPanelInGame.GetHitState, ui.Hud.healthBarAnimator.GetCurrentState().ShortName);
-        Assert.Equal(UIPanelInGame.GetHitState, ui.Hud.vfxGetHurtAnimator.GetCurrentState().ShortName);
+        Assert.Equal(!reduced, ui.Hud.vfxGetHurtAnimator.GetCurrentState().ShortName == UIPanelInGame.GetHitState);
         Assert.NotEqual(UIPanelInGame.GetHitState, ui.Hud.objectiveBarAnimator.GetCurrentState().ShortName);
     }
 

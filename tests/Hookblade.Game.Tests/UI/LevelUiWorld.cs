@@ -6,10 +6,13 @@ using Hookblade.Platform.UI;
 
 namespace Hookblade.GameTests.UI;
 
-/// <summary>A level with the runner, the tower and titans, and a bare level UI: the HUD and both end panels.</summary>
+/// <summary>
+/// A level with the runner, the tower and titans, and a bare level UI: the HUD with its guidance arrows, and
+/// both end panels. The HUD's bars and buttons are stood in for by one band over the canvas's top 300 units.
+/// </summary>
 internal sealed class LevelUiWorld : IDisposable
 {
-    public LevelUiWorld(int titans = 0, Action<LevelUiWorld>? build = null)
+    public LevelUiWorld(int titans = 0, Action<TitanWorld>? build = null)
     {
         World = new TitanWorld(w =>
         {
@@ -20,6 +23,7 @@ internal sealed class LevelUiWorld : IDisposable
 
             var canvas = UiFixture.Canvas("Level Canvas");
             Hud = BuildHud(canvas);
+            Guidance = BuildGuidance(canvas, Hud.Transform);
             Victory = Panel(canvas, new UIPanelVictory { tmpLevel = UiFixture.Label(canvas, "Level") }, (p, at) => p.nextLevelButton = UiFixture.Button(at, "Next"));
             Defeat = Panel(canvas, new UIPanelDefeat(), (p, at) =>
             {
@@ -27,7 +31,7 @@ internal sealed class LevelUiWorld : IDisposable
                 p.tmpTextDefeat = UiFixture.Label(at, "Defeat Caption");
             });
             Level = UiFixture.Add(canvas.Object, new UILevel { panelInGame = Hud.Object, panelVictory = Victory.Object, panelDefeat = Defeat.Object });
-            build?.Invoke(this);
+            build?.Invoke(w);
         });
     }
 
@@ -36,6 +40,8 @@ internal sealed class LevelUiWorld : IDisposable
     public UILevel Level { get; private set; } = null!;
 
     public UIPanelInGame Hud { get; private set; } = null!;
+
+    public UIGuidance Guidance { get; private set; } = null!;
 
     public UIPanelVictory Victory { get; private set; } = null!;
 
@@ -66,6 +72,30 @@ internal sealed class LevelUiWorld : IDisposable
             healthBarAnimator = Animator(panel.Transform, "Health Animator"),
             objectiveBarAnimator = Animator(panel.Transform, "Objective Animator"),
         });
+    }
+
+    private static UIGuidance BuildGuidance(Transform canvas, Transform hud)
+    {
+        var band = new SceneObject("Hud Band", canvas).AddComponent<RectTransform>();
+        band.SetAnchor(new Vector2(0.5f, 1f), new Vector2(1080f, 300f));
+        band.AnchoredPosition = new Vector2(0f, -150f);
+        var layer = new SceneObject("Guidance", hud).AddComponent<RectTransform>();
+        layer.Stretch();
+        return UiFixture.Add(layer.Object, new UIGuidance
+        {
+            titanArrowTemplate = Arrow(layer.Transform, UIGuidance.TitanArrowTag),
+            towerArrow = Arrow(layer.Transform, UIGuidance.TowerArrowTag),
+            towerAlarm = Bar(hud, "Tower Alarm"),
+            keepClear = [band],
+        });
+    }
+
+    private static Image Arrow(Transform layer, string tag)
+    {
+        var obj = new SceneObject(tag, layer) { Tag = tag };
+        obj.AddComponent<RectTransform>().SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(120f, 100f));
+        new SceneObject(UIGuidance.BadgeName, obj.Transform).AddComponent<RectTransform>();
+        return UiFixture.Add(obj, new Image());
     }
 
     private static Image Bar(Transform parent, string name)

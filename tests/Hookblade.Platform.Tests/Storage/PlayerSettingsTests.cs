@@ -11,7 +11,7 @@ public sealed class PlayerSettingsTests
     public void Defaults_when_nothing_is_stored_and_hand_edited_volumes_are_brought_into_range()
     {
         var settings = Over(new MemoryPreferences());
-        Assert.Equal((1f, 1f, PlayerSettings.DefaultMusicVolume, false, false), (settings.MasterVolume, settings.EffectsVolume, settings.MusicVolume, settings.Fullscreen, settings.KeyboardSteering));
+        Assert.Equal((1f, 1f, PlayerSettings.DefaultMusicVolume, false, false, false), (settings.MasterVolume, settings.EffectsVolume, settings.MusicVolume, settings.Fullscreen, settings.KeyboardSteering, settings.ReduceMotion));
 
         var edited = Over(new MemoryPreferences(new Dictionary<string, PreferenceValue>
         {
@@ -19,8 +19,9 @@ public sealed class PlayerSettingsTests
             ["volume_effects"] = PreferenceValue.Of(-2f),
             ["volume_music"] = PreferenceValue.Of("loud"),
             ["keyboard_steering"] = PreferenceValue.Of(7),
+            ["reduce_motion"] = PreferenceValue.Of(1),
         }));
-        Assert.Equal((1f, 0f, PlayerSettings.DefaultMusicVolume, false), (edited.MasterVolume, edited.EffectsVolume, edited.MusicVolume, edited.KeyboardSteering));
+        Assert.Equal((1f, 0f, PlayerSettings.DefaultMusicVolume, false, true), (edited.MasterVolume, edited.EffectsVolume, edited.MusicVolume, edited.KeyboardSteering, edited.ReduceMotion));
     }
 
     [Fact]
@@ -38,9 +39,10 @@ public sealed class PlayerSettingsTests
         settings.Fullscreen = true;
         settings.Fullscreen = true;
         settings.MusicVolume = 0.3f;
+        settings.ReduceMotion = true;
 
-        Assert.Equal(3, changes);
-        Assert.Equal((0f, true, 0.3f), (settings.EffectsVolume, settings.Fullscreen, settings.MusicVolume));
+        Assert.Equal(4, changes);
+        Assert.Equal((0f, true, 0.3f, true), (settings.EffectsVolume, settings.Fullscreen, settings.MusicVolume, settings.ReduceMotion));
         Assert.Throws<ArgumentOutOfRangeException>(() => settings.MasterVolume = float.NaN);
     }
 

@@ -165,6 +165,51 @@ public sealed class UiTests
     }
 
     [Fact]
+    public void A_press_on_a_button_is_the_uis_until_it_lifts_even_on_a_button_that_takes_no_press_now()
+    {
+        var (host, script) = Start();
+        using var _ = host;
+        var input = host.Engine.Input;
+        var canvas = MakeCanvas();
+        var (button, clicks) = MakeButton(canvas.Transform, "pause", new Vector2(0, 0));
+
+        // Held and dragged off the button: no finger for play to turn the view with, and the lift is still the UI's.
+        script.PressPointer(Pixel(0, 0));
+        host.Step();
+        Assert.True(input.PointerOnUi);
+        Assert.Equal(0, input.FingerCount);
+        script.MovePointer(Pixel(0, 400));
+        host.Step();
+        Assert.Equal(0, input.FingerCount);
+        script.ReleasePointer();
+        host.Step();
+        Assert.True(input.PointerUp && input.PointerOnUi);
+        Assert.Empty(clicks);
+
+        // The next press, beside the button, is play's from its first frame.
+        script.PressPointer(Pixel(0, 400));
+        host.Step();
+        Assert.False(input.PointerOnUi);
+        Assert.Equal(1, input.FingerCount);
+        script.ReleasePointer();
+        host.Step();
+
+        // A tap quicker than a frame on the button clicks it and is the UI's; so is one on the button while it
+        // takes no press.
+        script.Tap(Pixel(0, 0));
+        host.Step();
+        Assert.True(input.PointerOnUi && input.PointerDown && input.PointerUp);
+        Assert.Equal(["pause"], clicks);
+        button.Interactable = false;
+        script.Tap(Pixel(0, 0));
+        host.Step();
+        Assert.True(input.PointerOnUi);
+        Assert.Equal(["pause"], clicks);
+        host.Step();
+        Assert.False(input.PointerOnUi);
+    }
+
+    [Fact]
     public void A_release_and_a_new_press_in_one_frame_end_the_old_press_first()
     {
         var (host, script) = Start();
