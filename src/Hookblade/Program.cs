@@ -89,7 +89,7 @@ internal static class Program
             Settings = replay is null ? new JsonPreferencesFile(folder.SettingsFile) : null,
             AnalyticsJournal = fileJournal as IAnalyticsJournal ?? new RecordingAnalyticsJournal(),
             DataPath = folder.DataPath,
-            LogSinks = [new ConsoleLogSink(), fileLog],
+            LogSinks = [new ConsoleLogSink(output, errors), fileLog],
         });
         if (replay is not null)
         {
@@ -138,7 +138,7 @@ internal static class Program
         if (failure is not null)
         {
             engine.Log.Error("The game stopped on an error: " + failure);
-            run.Finish(profile, finalState: null, errors);
+            run.Finish(profile, finalState: null);
             return 1;
         }
 
@@ -159,12 +159,11 @@ internal static class Program
             engine.Log.Line("Final state hash: " + hash);
         }
 
-        var code = run.Finish(profile, hash, errors) ? 0 : 1;
+        var code = run.Finish(profile, hash) ? 0 : 1;
         if (replay is { FinalState: { } recorded } && end == RunEnd.ReplayEnded && recorded != hash)
         {
-            var diverged = $"the replay of {options.Replay} ended in state {hash}, but the recorded run ended in {recorded}: the game's play has changed since it was recorded, or it does not replay exactly.";
-            engine.Log.Error(diverged);
-            errors.WriteLine("error: " + diverged);
+            // Logged once: the log's console sink says it on the error stream too.
+            engine.Log.Error($"the replay of {options.Replay} ended in state {hash}, but the recorded run ended in {recorded}: the game's play has changed since it was recorded, or it does not replay exactly.");
             code = 1;
         }
 

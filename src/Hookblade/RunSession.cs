@@ -49,8 +49,8 @@ internal sealed class RunSession(Engine engine, CommandLine options, int seed, R
     /// <summary>The next frame's time for a replay in the window; none once all are played, or when not replaying.</summary>
     public float? NextReplayFrameTime() => Player!.TryGetNextFrameTime(out var seconds) ? seconds : null;
 
-    /// <summary>Writes the recording, if one was made; false when it could not be written, which is said on <paramref name="errors"/>.</summary>
-    public bool Finish(ProfileTap profile, string? finalState, TextWriter errors)
+    /// <summary>Writes the recording, if one was made; false when it could not be written, which is logged as an error.</summary>
+    public bool Finish(ProfileTap profile, string? finalState)
     {
         if (Recorder is null || options.Record is not { } path)
         {
@@ -77,9 +77,7 @@ internal sealed class RunSession(Engine engine, CommandLine options, int seed, R
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var message = $"the recording could not be written to {path}: {e.Message}";
-            engine.Log.Error(message);
-            errors.WriteLine("error: " + message);
+            engine.Log.Error($"the recording could not be written to {path}: {e.Message}");
             return false;
         }
     }

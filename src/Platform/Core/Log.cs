@@ -31,18 +31,21 @@ public sealed class Log
     }
 }
 
-/// <summary>Plain lines to standard output, error lines to standard error.</summary>
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>
+/// Plain lines to the program's output, error lines to its error stream as <c>error: …</c>, the form of every
+/// other error the program prints, so an error logged during a run is said once.
+/// </summary>
+public sealed class ConsoleLogSink(TextWriter output, TextWriter errors) : ILogSink
 {
     public void Write(LogKind kind, string text)
     {
         if (kind == LogKind.Error)
         {
-            Console.Error.WriteLine(text);
+            errors.WriteLine("error: " + text);
         }
         else
         {
-            Console.Out.WriteLine(text);
+            output.WriteLine(text);
         }
     }
 }
