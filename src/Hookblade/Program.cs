@@ -4,7 +4,7 @@ using Hookblade.Bot;
 using Hookblade.Content;
 using Hookblade.Platform;
 using Hookblade.Platform.Analytics;
-using Hookblade.Platform.ContentFiles;
+using Hookblade.Platform.Json;
 using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Storage;
 
@@ -54,7 +54,7 @@ internal static class Program
             {
                 replay = ReplayFile.Read(replayPath);
             }
-            catch (ReplayFileException e)
+            catch (JsonFileException e)
             {
                 errors.WriteLine("error: " + e.Message);
                 return 2;
@@ -101,7 +101,7 @@ internal static class Program
         {
             GameContent.Register(engine);
         }
-        catch (ContentException e)
+        catch (JsonFileException e)
         {
             errors.WriteLine("error: " + e.Message);
             return 2;

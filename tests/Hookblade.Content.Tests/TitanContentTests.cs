@@ -7,7 +7,7 @@ using Hookblade.Content.LevelFiles;
 using Hookblade.Content.Rigs;
 using Hookblade.Platform;
 using Hookblade.Platform.Animation;
-using Hookblade.Platform.ContentFiles;
+using Hookblade.Platform.Json;
 using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Physics;
 using Hookblade.Platform.Rendering;
@@ -42,7 +42,7 @@ public sealed class TitanContentTests
     private static string BootError(ContentFixture content)
     {
         using var host = new HeadlessHost();
-        return Assert.Throws<ContentException>(() => GameContent.Register(host.Engine, content.Root)).Message;
+        return Assert.Throws<JsonFileException>(() => GameContent.Register(host.Engine, content.Root)).Message;
     }
 
     public static TheoryData<string, string, string> BrokenKinds => new()
