@@ -3,8 +3,8 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Hookblade.Content;
 using Hookblade.Content.LevelFiles;
-using Hookblade.Platform.Json;
 using Hookblade.Platform.Hosting;
+using Hookblade.Platform.Json;
 
 namespace Hookblade.ContentTests;
 

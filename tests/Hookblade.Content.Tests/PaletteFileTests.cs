@@ -1,6 +1,6 @@
 using Hookblade.Content;
-using Hookblade.Platform.Json;
 using Hookblade.Platform.Hosting;
+using Hookblade.Platform.Json;
 using Hookblade.Platform.Rendering;
 
 namespace Hookblade.ContentTests;

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Hookblade.Content;
-using Hookblade.Platform.Json;
 using Hookblade.Platform.Hosting;
+using Hookblade.Platform.Json;
 
 namespace Hookblade.ContentTests;
 
