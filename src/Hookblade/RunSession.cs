@@ -1,4 +1,5 @@
 using Hookblade.Bot;
+using Hookblade.Bot.Novice;
 using Hookblade.Content;
 using Hookblade.Platform;
 using Hookblade.Platform.Input;
@@ -36,7 +37,14 @@ internal sealed class RunSession(Engine engine, CommandLine options, int seed, R
         if (options.Autoplay)
         {
             // Over the window's own input: its keys still work, the bot's finger is the pointer.
-            PlayerBot.Attach(engine);
+            if (options.Novice)
+            {
+                NoviceBot.Attach(engine);
+            }
+            else
+            {
+                PlayerBot.Attach(engine);
+            }
         }
 
         if (options.Record is not null)

@@ -35,6 +35,18 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_recorded_novice_run_replays_without_the_novice_to_the_same_final_state()
+    {
+        // The novice draws from the engine's random and reads the drawn frame: both must come out the same again.
+        var file = Path.Combine(folder, "novice.json");
+        Assert.Equal((0, ""), Run("rec", "--headless", "--autoplay", "--novice", "--level", "1", "--seed", "4", "--seconds", "15", "--record", file));
+        Assert.Contains(JsonNode.Parse(File.ReadAllText(file))!["frames"]!.AsArray(), f => (bool?)f!["pressed"] == true);
+
+        Assert.Equal((0, ""), Run("play", "--headless", "--replay", file));
+        Assert.Equal((string)JsonNode.Parse(File.ReadAllText(file))!["finalState"]!, FinalHash("play"));
+    }
+
+    [Fact]
     public void A_replay_starts_from_the_recorded_profile_and_leaves_the_players_own_alone()
     {
         var file = Path.Combine(folder, "run.json");
