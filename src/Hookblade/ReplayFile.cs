@@ -91,7 +91,7 @@ internal sealed record ReplayFile
             checks.Require(number == Version, "version", $"a replay of version {Version}, the one this game plays", $"version {number}");
         }
 
-        // Counted before the frames are read, so a huge list is refused before it fills memory.
+        // Counted in the document, so a huge list is refused before a frame of it is made.
         if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("frames", out var frames) && frames.ValueKind == JsonValueKind.Array)
         {
             checks.AtMost("frames", frames.GetArrayLength(), MaxFrames, "frames");
