@@ -156,7 +156,7 @@ internal static class Program
         return code;
     }
 
-    /// <summary>Applies the replay's settings, registers the game's content and opens the first scene.</summary>
+    /// <summary>Applies the replay's settings, registers the game's content and sizes the screen for the first scene, refusing an unknown one.</summary>
     private static int? Build(Engine engine, CommandLine options, ReplayFile? replay, TextWriter errors)
     {
         if (replay is not null)
@@ -174,7 +174,7 @@ internal static class Program
             return Refuse(errors, e.Message);
         }
 
-        if (OpenFirstScene(engine, options) is { } badScene)
+        if (FirstSceneProblem(engine, options) is { } badScene)
         {
             return Refuse(errors, replay is null ? badScene : $"replay {options.Replay}: scene: {badScene}");
         }
@@ -191,7 +191,7 @@ internal static class Program
         {
             if (run.Options.Headless)
             {
-                LogStart(engine, folder, $"headless, screen {engine.Screen.Width}x{engine.Screen.Height}");
+                Begin(engine, folder.Root, $"headless, screen {engine.Screen.Width}x{engine.Screen.Height}", run.Options);
                 run.AttachInput();
                 end = run.Player is { } player ? HeadlessLoop.Replay(engine, player, signals.Token) : HeadlessLoop.Run(engine, run.Options.Seconds, signals.Token);
             }
@@ -252,8 +252,8 @@ internal static class Program
         return BadInput;
     }
 
-    /// <summary>Sizes the screen and asks for the first scene, or the level through the game's own flow; why not, when the scene is unknown.</summary>
-    internal static string? OpenFirstScene(Engine engine, CommandLine options)
+    /// <summary>Sizes the screen for the first scene; why it cannot open, when the scene is unknown.</summary>
+    internal static string? FirstSceneProblem(Engine engine, CommandLine options)
     {
         var scene = options.Scene ?? GameContent.FirstScene;
         if (!engine.Scenes.IsRegistered(scene))
@@ -266,21 +266,26 @@ internal static class Program
             engine.Screen.Resize(width, height);
         }
 
+        return null;
+    }
+
+    /// <summary>
+    /// Writes the run's start line (what ran, where its data lives and what it shows on), then asks for the first
+    /// scene, or the level through the game's own flow: the log opens with the start line, before the profile
+    /// and the level that the first request logs.
+    /// </summary>
+    internal static void Begin(Engine engine, string dataFolder, string display, CommandLine options)
+    {
+        engine.Log.Line($"Hookblade {Version} started: data folder {dataFolder}, {display}.");
         if (options.Level is { } level)
         {
             GameMain.Instance.GoToLevel(level);
         }
         else
         {
-            engine.Scenes.Load(scene);
+            engine.Scenes.Load(options.Scene ?? GameContent.FirstScene);
         }
-
-        return null;
     }
-
-    /// <summary>The first line of a run's log: what ran, where its data lives and what it showed on.</summary>
-    public static void LogStart(Engine engine, DataFolder folder, string display) =>
-        engine.Log.Line($"Hookblade {Version} started: data folder {folder.Root}, {display}.");
 
     /// <summary>Why <paramref name="option"/> cannot write a file at <paramref name="path"/>, found before the run rather than after it.</summary>
     private static string? WritableFileProblem(string option, string path)

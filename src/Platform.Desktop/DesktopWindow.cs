@@ -101,7 +101,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
     public static DesktopWindow Open(Engine engine, (int Width, int Height)? size = null, WindowSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (VirtualDisplay.Problem(out var held) is { } problem)
+        if (DisplayCheck.Problem(out var held) is { } problem)
         {
             throw new WindowUnavailableException(
                 problem + " Run with --headless, or start a virtual display first, for example: Xvfb :99 & export DISPLAY=:99");

@@ -1,4 +1,4 @@
-using Hookblade.Tests;
+using Hookblade.TestSupport;
 
 namespace Hookblade.EndToEnd.Tests;
 

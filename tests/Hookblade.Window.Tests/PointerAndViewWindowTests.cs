@@ -5,6 +5,7 @@ using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Input;
 using Hookblade.Platform.Storage;
 using Hookblade.Platform.UI;
+using Hookblade.TestSupport;
 using Raylib_cs;
 
 namespace Hookblade.Window.Tests;

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Hookblade.Tests;
+using Hookblade.TestSupport;
 
 namespace Hookblade.EndToEnd.Tests.Replay;
 

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Hookblade.Tests;
+namespace Hookblade.TestSupport;
 
 /// <summary>The built program as its own process, watched through its log and stopped by signals as a terminal would.</summary>
-internal static partial class GameProcess
+public static partial class GameProcess
 {
     public const int SigInt = 2;
     public const int SigTerm = 15;
