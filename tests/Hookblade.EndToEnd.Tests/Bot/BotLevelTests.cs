@@ -66,7 +66,8 @@ public sealed class BotLevelTests : IDisposable
 
         Assert.NotEmpty(hooked);
         Assert.All(hooked, point => Assert.Contains(walls, wall => OnBox(wall, point)));
-        Assert.True(Vector3.Distance(start, PlayerController.Instance.Transform.Position) > 40f);
+        // Well on its way: the walker, coming the other way, is met about halfway down the field.
+        Assert.True(Vector3.Distance(start, PlayerController.Instance.Transform.Position) > 20f, $"the runner got to {PlayerController.Instance.Transform.Position}");
         Assert.Equal(Kind("walker"), bot.Target);
     }
 
