@@ -382,7 +382,7 @@ public class PlayerController : SingletonBehaviour<PlayerController>
     protected override void OnFrame()
     {
         var movement = Movement;
-        movement.animator?.SetBool("Running", run);
+        movement.animator?.SetBool(PlayerMovementController.RunningParameter, run);
         var hooking = movement.hooking;
         HookLine?.Object.SetActive(hooking);
         if (CurrentState == State.Attack)
