@@ -72,9 +72,9 @@ public static class GameContent
         {
             text = File.ReadAllText(content.Resolve(SoundBank.File));
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The bank reports a missing or unreadable file in the content's own words.
+            // The bank reports a missing or unreadable file (or a folder in its place) in the content's own words.
             return SoundBank.Load(content);
         }
 

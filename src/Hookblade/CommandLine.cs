@@ -10,6 +10,7 @@ internal sealed class CommandLine
 
           --headless        run without a window
           --autoplay        let the bot play: it taps the buttons, steers and hooks as a player would
+          --novice          with --autoplay: the bot plays as a new player, from what the screen shows
           --seconds S       run S seconds of game frames, then exit
           --scene NAME      open the scene NAME first (default: MainMenuScene)
           --level N         open level N (1 or more) as the game does, with its UI
@@ -26,6 +27,9 @@ internal sealed class CommandLine
 
     /// <summary>The bot plays, in the window or headless.</summary>
     public bool Autoplay { get; private set; }
+
+    /// <summary>With <see cref="Autoplay"/>: the novice plays instead of the bot that knows the level.</summary>
+    public bool Novice { get; private set; }
 
     public float? Seconds { get; private set; }
 
@@ -65,6 +69,9 @@ internal sealed class CommandLine
                     break;
                 case "--autoplay":
                     result.Autoplay = true;
+                    break;
+                case "--novice":
+                    result.Novice = true;
                     break;
                 case "--help" or "-h":
                     result.Help = true;
@@ -115,6 +122,11 @@ internal sealed class CommandLine
         if (result.Level is not null && result.Scene is not null)
         {
             throw new FormatException("--level opens the level scene; leave out --scene.");
+        }
+
+        if (result.Novice && !result.Autoplay)
+        {
+            throw new FormatException("--novice says how the bot plays; add --autoplay.");
         }
 
         if (result.Screenshot is not null && result.Seconds is null)

@@ -89,7 +89,7 @@ internal static class Program
             Settings = replay is null ? new JsonPreferencesFile(folder.SettingsFile) : null,
             AnalyticsJournal = fileJournal as IAnalyticsJournal ?? new RecordingAnalyticsJournal(),
             DataPath = folder.DataPath,
-            LogSinks = [new ConsoleLogSink(), fileLog],
+            LogSinks = [new ConsoleLogSink(output, errors), fileLog],
         });
         if (replay is not null)
         {
@@ -107,7 +107,7 @@ internal static class Program
             return 2;
         }
 
-        if (OpenFirstScene(engine, options) is { } badScene)
+        if (FirstSceneProblem(engine, options) is { } badScene)
         {
             errors.WriteLine("error: " + (replay is null ? badScene : $"replay {options.Replay}: scene: {badScene}"));
             return 2;
@@ -120,7 +120,7 @@ internal static class Program
         {
             if (options.Headless)
             {
-                LogStart(engine, folder, $"headless, screen {engine.Screen.Width}x{engine.Screen.Height}");
+                Begin(engine, folder.Root, $"headless, screen {engine.Screen.Width}x{engine.Screen.Height}", options);
                 run.AttachInput();
                 end = run.Player is { } player ? HeadlessLoop.Replay(engine, player, signals.Token) : HeadlessLoop.Run(engine, options.Seconds, signals.Token);
             }
@@ -138,7 +138,7 @@ internal static class Program
         if (failure is not null)
         {
             engine.Log.Error("The game stopped on an error: " + failure);
-            run.Finish(profile, finalState: null, errors);
+            run.Finish(profile, finalState: null);
             return 1;
         }
 
@@ -159,12 +159,11 @@ internal static class Program
             engine.Log.Line("Final state hash: " + hash);
         }
 
-        var code = run.Finish(profile, hash, errors) ? 0 : 1;
+        var code = run.Finish(profile, hash) ? 0 : 1;
         if (replay is { FinalState: { } recorded } && end == RunEnd.ReplayEnded && recorded != hash)
         {
-            var diverged = $"the replay of {options.Replay} ended in state {hash}, but the recorded run ended in {recorded}: the game's play has changed since it was recorded, or it does not replay exactly.";
-            engine.Log.Error(diverged);
-            errors.WriteLine("error: " + diverged);
+            // Logged once: the log's console sink says it on the error stream too.
+            engine.Log.Error($"the replay of {options.Replay} ended in state {hash}, but the recorded run ended in {recorded}: the game's play has changed since it was recorded, or it does not replay exactly.");
             code = 1;
         }
 
@@ -179,8 +178,8 @@ internal static class Program
         return code;
     }
 
-    /// <summary>Sizes the screen and asks for the first scene, or the level through the game's own flow; why not, when the scene is unknown.</summary>
-    internal static string? OpenFirstScene(Engine engine, CommandLine options)
+    /// <summary>Sizes the screen for the first scene; why it cannot open, when the scene is unknown.</summary>
+    internal static string? FirstSceneProblem(Engine engine, CommandLine options)
     {
         var scene = options.Scene ?? GameContent.FirstScene;
         if (!engine.Scenes.IsRegistered(scene))
@@ -193,21 +192,26 @@ internal static class Program
             engine.Screen.Resize(width, height);
         }
 
+        return null;
+    }
+
+    /// <summary>
+    /// Writes the run's start line (what ran, where its data lives and what it shows on), then asks for the first
+    /// scene, or the level through the game's own flow: the log opens with the start line, before the profile
+    /// and the level that the first request logs.
+    /// </summary>
+    internal static void Begin(Engine engine, string dataFolder, string display, CommandLine options)
+    {
+        engine.Log.Line($"Hookblade {Version} started: data folder {dataFolder}, {display}.");
         if (options.Level is { } level)
         {
             GameMain.Instance.GoToLevel(level);
         }
         else
         {
-            engine.Scenes.Load(scene);
+            engine.Scenes.Load(options.Scene ?? GameContent.FirstScene);
         }
-
-        return null;
     }
-
-    /// <summary>The first line of a run's log: what ran, where its data lives and what it showed on.</summary>
-    public static void LogStart(Engine engine, DataFolder folder, string display) =>
-        engine.Log.Line($"Hookblade {Version} started: data folder {folder.Root}, {display}.");
 
     /// <summary>Why <paramref name="option"/> cannot write a file at <paramref name="path"/>, found before the run rather than after it.</summary>
     private static string? WritableFileProblem(string option, string path)

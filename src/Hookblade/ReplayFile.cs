@@ -18,7 +18,21 @@ internal sealed record ReplayFile
 {
     public const int Version = 1;
 
+    /// <summary>
+    /// Limits that no recorded run comes near (over four hours of frames at 60 a second) and that keep a shared
+    /// file, hostile or huge, from stalling the game: it is refused in one line before it plays.
+    /// </summary>
+    public const long MaxFileBytes = 256L * 1024 * 1024;
+    public const int MaxFrames = 1_000_000;
+
     private const int LargestScreen = 16384;
+    private const float LargestDensity = 8f;
+    private const float LongestFrame = 60f;
+
+    // A pointer may stand off the window, but not further than any screen reaches.
+    private const float FarthestPointer = 4f * LargestScreen;
+    private const int MaxProfileEntries = 256;
+    private const int LongestProfileString = 4096;
 
     private static readonly Dictionary<string, Key> KeysByName =
         Enum.GetValues<Key>().Where(k => k != Key.None).ToDictionary(k => k.ToString(), StringComparer.Ordinal);
@@ -65,9 +79,20 @@ internal sealed record ReplayFile
     /// <exception cref="ReplayFileException">The file cannot be read, or is not a replay this game plays; the message names the file and the fault.</exception>
     public static ReplayFile Read(string path)
     {
+        if (Directory.Exists(path))
+        {
+            throw new ReplayFileException($"replay {path}: expected a recording file, got a folder");
+        }
+
         byte[] bytes;
         try
         {
+            var length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                throw new ReplayFileException($"replay {path}: expected a recording of at most 256 MB ({MaxFileBytes} bytes), got {length} bytes");
+            }
+
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -252,6 +277,7 @@ internal sealed record ReplayFile
 
         var frames = top.Required("frames");
         Expect(frames, JsonValueKind.Array, "frames", "a list of frames");
+        Require(frames.GetArrayLength() <= MaxFrames, "frames", $"at most {MaxFrames} frames", frames.GetArrayLength());
         return new ReplayFile
         {
             Seed = Int(top.Required("seed"), "seed"),
@@ -274,7 +300,7 @@ internal sealed record ReplayFile
         var density = Number(members.Required("density"), path + ".density");
         Require(width is >= 1 and <= LargestScreen, $"{path}.width", $"a width from 1 to {LargestScreen} pixels", width);
         Require(height is >= 1 and <= LargestScreen, $"{path}.height", $"a height from 1 to {LargestScreen} pixels", height);
-        Require(density > 0f, $"{path}.density", "a density scale above 0", density);
+        Require(density is > 0f and <= LargestDensity, $"{path}.density", $"a density scale above 0 and at most {LargestDensity}", density);
         return new ScreenShape(width, height, density);
     }
 
@@ -294,11 +320,12 @@ internal sealed record ReplayFile
             foreach (var entry in entries.EnumerateObject())
             {
                 var at = $"{path}.{entry.Name}";
+                Require(profile.Count < MaxProfileEntries, "profile", $"at most {MaxProfileEntries} entries", "more");
                 var value = kind switch
                 {
                     PreferenceKind.Int => PreferenceValue.Of(Int(entry.Value, at)),
                     PreferenceKind.Float => PreferenceValue.Of(Number(entry.Value, at)),
-                    _ => PreferenceValue.Of(String(entry.Value, at)),
+                    _ => PreferenceValue.Of(ProfileString(entry.Value, at)),
                 };
                 if (!profile.TryAdd(entry.Name, value))
                 {
@@ -314,11 +341,12 @@ internal sealed record ReplayFile
     {
         var members = new Members(element, path, "time", "pointer", "held", "pressed", "released", "keys", "touches", "screen", "paused");
         var time = Number(members.Required("time"), path + ".time");
-        Require(time >= 0f, path + ".time", "a frame time of 0 or more seconds", time);
+        Require(time is >= 0f and <= LongestFrame, path + ".time", $"a frame time from 0 to {LongestFrame} seconds", time);
         var keys = new List<Key>();
         if (members.Optional("keys") is { } keyList)
         {
             Expect(keyList, JsonValueKind.Array, path + ".keys", "a list of key names");
+            Require(keyList.GetArrayLength() <= KeysByName.Count, path + ".keys", $"at most {KeysByName.Count} keys", keyList.GetArrayLength());
             foreach (var (name, i) in keyList.EnumerateArray().Select((k, i) => (k, i)))
             {
                 var at = $"{path}.keys[{i}]";
@@ -333,6 +361,7 @@ internal sealed record ReplayFile
         if (members.Optional("touches") is { } touchList)
         {
             Expect(touchList, JsonValueKind.Array, path + ".touches", "a list of touches");
+            Require(touchList.GetArrayLength() <= InputFrame.MaxTouches, path + ".touches", $"at most {InputFrame.MaxTouches} touches", touchList.GetArrayLength());
             foreach (var (touch, i) in touchList.EnumerateArray().Select((t, i) => (t, i)))
             {
                 var at = $"{path}.touches[{i}]";
@@ -341,10 +370,8 @@ internal sealed record ReplayFile
                     throw new ReplayFileException($"{at}: expected a touch as [id, x, y], got {Shown(touch)}");
                 }
 
-                touches.Add((Int(touch[0], at + "[0]"), new Vector2(Number(touch[1], at + "[1]"), Number(touch[2], at + "[2]"))));
+                touches.Add((Int(touch[0], at + "[0]"), Point(touch[1], at + "[1]", touch[2], at + "[2]", at)));
             }
-
-            Require(touches.Count <= InputFrame.MaxTouches, path + ".touches", $"at most {InputFrame.MaxTouches} touches", touches.Count);
         }
 
         return new RecordedFrame
@@ -368,7 +395,25 @@ internal sealed record ReplayFile
             throw new ReplayFileException($"{path}: expected a point as [x, y], got {Shown(element)}");
         }
 
-        return new Vector2(Number(element[0], path + "[0]"), Number(element[1], path + "[1]"));
+        return Point(element[0], path + "[0]", element[1], path + "[1]", path);
+    }
+
+    private static Vector2 Point(JsonElement x, string xPath, JsonElement y, string yPath, string path)
+    {
+        var point = new Vector2(Number(x, xPath), Number(y, yPath));
+        Require(
+            MathF.Abs(point.X) <= FarthestPointer && MathF.Abs(point.Y) <= FarthestPointer,
+            path,
+            $"a point within {FarthestPointer} pixels of the screen's corner",
+            $"[{point.X.ToString(CultureInfo.InvariantCulture)}, {point.Y.ToString(CultureInfo.InvariantCulture)}]");
+        return point;
+    }
+
+    private static string ProfileString(JsonElement element, string path)
+    {
+        var value = String(element, path);
+        Require(value.Length <= LongestProfileString, path, $"a text of at most {LongestProfileString} characters", $"{value.Length} characters");
+        return value;
     }
 
     private static int Int(JsonElement element, string path) =>

@@ -1,4 +1,5 @@
 using Hookblade.Bot;
+using Hookblade.Bot.Novice;
 using Hookblade.Content;
 using Hookblade.Platform;
 using Hookblade.Platform.Input;
@@ -36,7 +37,14 @@ internal sealed class RunSession(Engine engine, CommandLine options, int seed, R
         if (options.Autoplay)
         {
             // Over the window's own input: its keys still work, the bot's finger is the pointer.
-            PlayerBot.Attach(engine);
+            if (options.Novice)
+            {
+                NoviceBot.Attach(engine);
+            }
+            else
+            {
+                PlayerBot.Attach(engine);
+            }
         }
 
         if (options.Record is not null)
@@ -49,8 +57,8 @@ internal sealed class RunSession(Engine engine, CommandLine options, int seed, R
     /// <summary>The next frame's time for a replay in the window; none once all are played, or when not replaying.</summary>
     public float? NextReplayFrameTime() => Player!.TryGetNextFrameTime(out var seconds) ? seconds : null;
 
-    /// <summary>Writes the recording, if one was made; false when it could not be written, which is said on <paramref name="errors"/>.</summary>
-    public bool Finish(ProfileTap profile, string? finalState, TextWriter errors)
+    /// <summary>Writes the recording, if one was made; false when it could not be written, which is logged as an error.</summary>
+    public bool Finish(ProfileTap profile, string? finalState)
     {
         if (Recorder is null || options.Record is not { } path)
         {
@@ -77,9 +85,7 @@ internal sealed class RunSession(Engine engine, CommandLine options, int seed, R
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var message = $"the recording could not be written to {path}: {e.Message}";
-            engine.Log.Error(message);
-            errors.WriteLine("error: " + message);
+            engine.Log.Error($"the recording could not be written to {path}: {e.Message}");
             return false;
         }
     }

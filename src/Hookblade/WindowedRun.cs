@@ -29,7 +29,7 @@ internal static class WindowedRun
 
         using (window)
         {
-            Program.LogStart(engine, folder, window.Describe());
+            Program.Begin(engine, folder.Root, window.Describe(), options);
             using var audio = new RaylibAudioDevice(engine.Log);
             engine.Audio.UseDevice(audio);
             try

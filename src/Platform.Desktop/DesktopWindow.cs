@@ -118,7 +118,7 @@ public sealed unsafe partial class DesktopWindow : IFrameDevice, IDisposable
     {
         ArgumentNullException.ThrowIfNull(loop);
         var engine = loop.Engine;
-        if (VirtualDisplay.Problem(out var held) is { } problem)
+        if (DisplayCheck.Problem(out var held) is { } problem)
         {
             throw new WindowUnavailableException(
                 problem + " Run with --headless, or start a virtual display first, for example: Xvfb :99 & export DISPLAY=:99");

@@ -7,33 +7,24 @@ namespace Hookblade.Platform.Desktop;
 /// <summary>Called for each graphic a frame draws, with its corners in pixels from the bottom-left of the surface.</summary>
 internal delegate void GraphicVisitor<TState>(ref TState state, Canvas canvas, Graphic graphic, Span<Vector2> corners);
 
-/// <summary>Walks the graphics a frame draws, in drawing order: active canvases by sort order, then each one's active graphics.</summary>
+/// <summary>
+/// Walks the graphics a frame draws, in drawing order (<see cref="CanvasGraphics"/>, the walk the drawn frame
+/// reports from too), with each one's corners.
+/// </summary>
 internal sealed class DrawnGraphics
 {
-    private readonly List<Graphic> graphics = [];
+    private readonly CanvasGraphics graphics = new();
 
     public void Visit<TState>(RenderWorld world, Vector2 surface, ref TState state, GraphicVisitor<TState> visit)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
-        var canvases = world.Canvases;
-        for (var k = 0; k < canvases.Count; k++)
+        graphics.Collect(world);
+        var drawn = graphics.Drawn;
+        for (var k = 0; k < drawn.Count; k++)
         {
-            var canvas = canvases[k];
-            if (!canvas.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            graphics.Clear();
-            canvas.CollectGraphics(graphics);
-            foreach (var graphic in graphics)
-            {
-                if (graphic.IsActiveAndEnabled)
-                {
-                    graphic.GetPixelCorners(canvas, surface, corners);
-                    visit(ref state, canvas, graphic, corners);
-                }
-            }
+            var (canvas, graphic) = drawn[k];
+            graphic.GetPixelCorners(canvas, surface, corners);
+            visit(ref state, canvas, graphic, corners);
         }
 
         graphics.Clear();

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Hookblade.Platform;
 using Hookblade.Platform.Audio;
 using Raylib_cs;
@@ -8,10 +10,18 @@ namespace Hookblade.Platform.Desktop;
 /// Plays the engine's voices through the window library's audio. Each clip is loaded once, from its samples,
 /// and each voice plays an alias of it, so overlapping plays share the data. Looping voices are restarted
 /// at the frame's end once they run out. Where no audio device opens (no sound server), one log line says so
-/// and every call does nothing; a clip that fails to load is one line and stays silent.
+/// and every call does nothing; a clip that fails to load is one line and stays silent. A limiter sits on the
+/// library's final mix, so loud effects that meet never clip.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
+    /// <summary>The library's mix: stereo floats at its device rate.</summary>
+    private const int MixChannels = 2;
+    private const int MixRate = 48000;
+
+    // The library's audio is one per process, and so is the limiter on its mix; it runs on the audio thread.
+    private static MixLimiter? limiter;
+
     private readonly Log log;
     private readonly Dictionary<AudioClip, Sound> sounds = [];
     private Channel[] channels = new Channel[32];
@@ -30,7 +40,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         if (!IsReady)
         {
             log.Line("Audio: no audio device is ready (no sound server?), so the game plays silent.");
+            return;
         }
+
+        limiter = new MixLimiter(MixRate);
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
     }
 
     public bool IsReady { get; }
@@ -148,8 +162,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
 
         sounds.Clear();
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
         Raylib.CloseAudioDevice();
+        limiter = null;
     }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames) =>
+        limiter?.Process(new Span<float>(buffer, (int)frames * MixChannels), MixChannels);
 
     /// <summary>The library's pan runs from 1 (left) through 0.5 (centre) to 0 (right).</summary>
     private static float LibraryPan(float pan) => 0.5f - (pan * 0.5f);

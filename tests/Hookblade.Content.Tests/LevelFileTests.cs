@@ -33,6 +33,8 @@ public sealed class LevelFileTests
         }
         """;
 
+    private const string TitanEntry = """{ "kind": "walker", "scale": 1, "position": [-10, 0, -10], "yaw": 0 }""";
+
     private static ContentException BootFails(ContentFixture content)
     {
         using var host = new HeadlessHost();
@@ -45,8 +47,20 @@ public sealed class LevelFileTests
         return Valid.Replace(find, replace, StringComparison.Ordinal);
     }
 
+    private static string Many(string entry, int count) => string.Join(", ", Enumerable.Repeat(entry, count));
+
     public static TheoryData<string, string, string> BrokenFiles => new()
     {
+        { "no titans", Broken(TitanEntry, ""), "titans: expected at least one titan, got none" },
+        { "no titans member", Broken($"\"titans\": [{TitanEntry}],", ""), "titans: expected at least one titan, got none" },
+        { "too many titans", Broken(TitanEntry, Many(TitanEntry, 65)), "titans: expected at most 64 titans, got 65" },
+        { "too many trees", Broken("{ \"position\": [-15, 0, 15], \"height\": 8 }", Many("{ \"position\": [-15, 0, 15], \"height\": 8 }", 1000)), "trees: expected at most 1000 trees, got 1001" },
+        { "too many blocks", Broken("{ \"size\": [3, 1, 3]", Many("{ \"size\": [3, 1, 3], \"position\": [0, 0.5, 10], \"key\": \"rock\" }", 2000) + ", { \"size\": [3, 1, 3]"), "blocks: expected at most 2000 blocks, got 2003" },
+        { "too many prompts", Broken("{ \"position\": [4, 2, 0], \"disappearDistance\": 3.5 }", Many("{ \"position\": [4, 2, 0], \"disappearDistance\": 3.5 }", 65)), "prompts: expected at most 64 prompts, got 65" },
+        { "objective off the field", Broken("[0, 0, 5]", "[0, 0, 50]"), "objective.position: expected a point on a ground top, got [0, 0, 50], with no ground under it" },
+        { "objective in the air", Broken("[0, 0, 5]", "[0, 6, 5]"), "objective.position: expected a point on a ground top, got [0, 6, 5], 6 units above the top at 0" },
+        { "objective sunk in the ground", Broken("[0, 0, 5]", "[0, -0.8, 5]"), "objective.position: expected a point on a ground top, got [0, -0.8, 5], 0.8 units below the top at 0" },
+        { "value over several lines", Broken("\"yaw\": 90", "\"yaw\": [\n    90\n  ]"), "start.yaw: expected a number, got [ 90 ]" },
         {
             "unknown member", Broken("\"yaw\": 90", "\"yaw\": 90, \"facing\": 1"),
             "start.facing: expected one of \"position\", \"yaw\", got the unknown member \"facing\""
@@ -59,7 +73,7 @@ public sealed class LevelFileTests
         { "weak-spot prompt null", Broken("\"objective\"", "\"weakSpotPrompt\": null, \"objective\""), "weakSpotPrompt: expected true or false, got null" },
         {
             "weak-spot prompt without titans", Broken("\"titans\": [{ \"kind\": \"walker\", \"scale\": 1, \"position\": [-10, 0, -10], \"yaw\": 0 }],", "\"weakSpotPrompt\": true,"),
-            "weakSpotPrompt: expected false in a level without titans, whose weak spots it points at, got true"
+            "titans: expected at least one titan, got none"
         },
         { "missing required member", Broken(", \"yaw\": 90", ""), "start.yaw: expected a number, got nothing" },
         { "missing start point", Broken("\"start\": { \"position\": [0, 1, -5], \"yaw\": 90 },", ""), "start: expected an object, got nothing" },
@@ -123,6 +137,25 @@ public sealed class LevelFileTests
         using var content = new ContentFixture().ShippedTitanKinds().ShippedPalettes().Write("levels/level01.json", file);
 
         Assert.Equal($"{fault}: levels/level01.json: {error}", $"{fault}: {BootFails(content).Message}");
+    }
+
+    [Fact]
+    public void A_file_past_the_size_limit_is_refused_before_it_is_read()
+    {
+        var huge = Valid.TrimEnd()[..^1] + ", \"trees\": [" + Many("{ \"position\": [-15, 0, 15], \"height\": 8 }", 100_000) + "] }";
+        using var content = new ContentFixture().ShippedTitanKinds().ShippedPalettes().Write("levels/level01.json", huge);
+
+        Assert.Equal($"levels/level01.json: expected a file of at most 4 MB (4194304 bytes), got {huge.Length} bytes", BootFails(content).Message);
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_a_content_file_is_refused()
+    {
+        using var content = new ContentFixture().ShippedTitanKinds().ShippedPalettes().Write("levels/level01.json", Valid);
+        File.Delete(Path.Combine(content.Root, "sounds", "sounds.json"));
+        Directory.CreateDirectory(Path.Combine(content.Root, "sounds", "sounds.json"));
+
+        Assert.Equal("sounds/sounds.json: expected a file, got a folder", BootFails(content).Message);
     }
 
     [Fact]

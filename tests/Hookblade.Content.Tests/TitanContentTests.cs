@@ -58,7 +58,8 @@ public sealed class TitanContentTests
         { "standing agent", Broken(Walker, "\"speed\": 3.2", "\"speed\": 0"), "walk.speed: expected a number above 0, got 0" },
         { "skin out of range", Broken(Walker, "\"skin\": [0.62, 0.5, 0.42]", "\"skin\": [0.62, 5, 0.42]"), "body.skin: expected red, green and blue from 0 to 1, got [0.62, 5, 0.42]" },
         { "crest past its bound", Broken(Walker, "\"crest\": 0", "\"crest\": 3"), "body.crest: expected a number from 0 to 2, got 3" },
-        { "negative purse", Broken(Walker, "\"coins\": 5", "\"coins\": -5"), "coins: expected a count of 0 or more, got -5" },
+        { "negative purse", Broken(Walker, "\"coins\": 5", "\"coins\": -5"), "coins: expected a count from 0 to 100, got -5" },
+        { "purse whose reward overflows", Broken(Walker, "\"coins\": 5", "\"coins\": 2147483647"), "coins: expected a count from 0 to 100, got 2147483647" },
     };
 
     [Theory]
@@ -172,11 +173,15 @@ public sealed class TitanContentTests
             Assert.All(titan.AttackHitboxes.Concat(titan.hazardsHitboxes), h => Assert.Equal(layers.IndexOf(GameLayers.Hitbox), h.Object.Layer));
             Assert.All(titan.solidColliders, c => Assert.Equal(layers.IndexOf(GameLayers.Titan), c.Object.Layer));
 
-            // Behind the nape: the runner's place, the kill camera and what the death looks at.
-            foreach (var behind in new[] { titan.LookAtDeath!, titan.PlayerReference!, titan.killCamPole! })
+            // Behind the nape: the runner's place and what the death looks at.
+            foreach (var behind in new[] { titan.LookAtDeath!, titan.PlayerReference! })
             {
                 Assert.True(titan.kneckBone.Transform.InverseTransformPoint(behind.Position).Z < 0f, behind.Object.Name);
             }
+
+            // The kill camera looks at a pole ahead of the titan, to one side and low, so the rig frames the whole body.
+            var pole = titan.Transform.InverseTransformPoint(titan.killCamPole!.Position);
+            Assert.True(pole.Z > 0f && pole.X != 0f && pole.Y < titan.kneckBone.Transform.Position.Y, $"the kill camera's pole at {pole}");
 
             Assert.True(titan.vfxGroundHitAttack!.IsTemplate);
             Assert.Equal(2, titan.colorImpactTitan.Length);

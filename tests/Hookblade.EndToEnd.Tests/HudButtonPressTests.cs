@@ -4,6 +4,7 @@ using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Physics;
 using Hookblade.Platform.Scenes;
 using Hookblade.Platform.UI;
+using Hookblade.TestSupport;
 
 namespace Hookblade.EndToEnd.Tests;
 

@@ -11,7 +11,9 @@ public sealed class LevelOptionTests
         using var host = new HeadlessHost();
         GameContent.Register(host.Engine);
 
-        Assert.Null(Program.OpenFirstScene(host.Engine, CommandLine.Parse(["--level", "3"])));
+        var options = CommandLine.Parse(["--level", "3"]);
+        Assert.Null(Program.FirstSceneProblem(host.Engine, options));
+        Program.Begin(host.Engine, "data", "headless", options);
         host.Step(3);
 
         Assert.Equal(GameMain.sceneLevel, host.Engine.Scenes.ActiveScene.Name);
@@ -23,7 +25,7 @@ public sealed class LevelOptionTests
     }
 
     [Fact]
-    public void A_headless_level_run_logs_the_level_it_opened()
+    public void A_headless_level_run_logs_its_start_line_first_and_then_the_level_it_opened()
     {
         var dataDir = Directory.CreateTempSubdirectory("hb-level-").FullName;
         try
@@ -32,7 +34,11 @@ public sealed class LevelOptionTests
             var code = Program.Run(["--headless", "--seconds", "1", "--level", "2", "--data-dir", dataDir], TextWriter.Null, errors, _ => null);
 
             Assert.Equal((0, ""), (code, errors.ToString()));
-            Assert.Contains("2", File.ReadAllLines(Path.Combine(dataDir, "logs", "hookblade.log")));
+            var log = File.ReadAllLines(Path.Combine(dataDir, "logs", "hookblade.log"));
+            Assert.StartsWith("Hookblade ", log[0], StringComparison.Ordinal);
+            Assert.Contains(" started: ", log[0], StringComparison.Ordinal);
+            Assert.True(Array.FindIndex(log, l => l.StartsWith("USER LOADED", StringComparison.Ordinal)) > 0, string.Join("\n", log));
+            Assert.Contains("2", log);
         }
         finally
         {

@@ -4,6 +4,7 @@ using Hookblade.Platform;
 using Hookblade.Platform.Analytics;
 using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Storage;
+using Hookblade.TestSupport;
 
 namespace Hookblade.EndToEnd.Tests;
 

@@ -6,6 +6,7 @@ using Hookblade.Platform.Input;
 using Hookblade.Platform.Physics;
 using Hookblade.Platform.Storage;
 using Hookblade.Platform.UI;
+using Hookblade.TestSupport;
 
 namespace Hookblade.EndToEnd.Tests;
 

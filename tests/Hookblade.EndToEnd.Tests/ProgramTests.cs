@@ -59,6 +59,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--seed", "1.5")]
     [InlineData("--data-dir", "")]
     [InlineData("--data-dir", "  ")]
+    [InlineData("--novice")]
     public void Malformed_options_are_refused(params string[] args)
     {
         var (code, _, errors) = Run(args);

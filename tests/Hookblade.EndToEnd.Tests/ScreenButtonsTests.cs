@@ -1,5 +1,6 @@
 using Hookblade.Content;
 using Hookblade.Platform.Hosting;
+using Hookblade.TestSupport;
 
 namespace Hookblade.EndToEnd.Tests;
 

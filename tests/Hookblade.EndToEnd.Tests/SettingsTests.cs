@@ -2,6 +2,7 @@ using Hookblade.Content;
 using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Input;
 using Hookblade.Platform.Storage;
+using Hookblade.TestSupport;
 
 namespace Hookblade.EndToEnd.Tests;
 

@@ -1,3 +1,5 @@
+using Hookblade.TestSupport;
+
 namespace Hookblade.EndToEnd.Tests;
 
 public sealed class WindowOptionTests : IDisposable
@@ -46,14 +48,19 @@ public sealed class WindowOptionTests : IDisposable
     [Fact]
     public void A_headless_run_of_any_size_never_loads_the_window_library()
     {
-        var errors = new StringWriter();
-        var code = Program.Run(["--headless", "--seconds", "1", "--size", "1536x2048", "--data-dir", dataDir], TextWriter.Null, errors, _ => null);
+        // A process of its own: what this test process has loaded depends on which tests ran before.
+        using var process = GameProcess.Start(dataDir, ["--headless", "--size", "1536x2048"]);
+        GameProcess.WaitForLine(Path.Combine(dataDir, "logs", "hookblade.log"), " started: ", process);
+        Thread.Sleep(500);
+        var mapped = File.ReadAllText($"/proc/{process.Id}/maps");
+        GameProcess.Signal(process, GameProcess.SigTerm);
+        Assert.True(process.WaitForExit(30_000), "the run did not end on SIGTERM");
 
-        Assert.Equal(0, code);
-        Assert.Equal("", errors.ToString());
-        var loaded = AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name).ToList();
-        Assert.DoesNotContain("Raylib-cs", loaded);
-        Assert.DoesNotContain("Hookblade.Platform.Desktop", loaded);
+        Assert.Equal(0, process.ExitCode);
+        Assert.Contains("Hookblade.Platform.dll", mapped, StringComparison.Ordinal);
+        Assert.DoesNotContain("Raylib-cs.dll", mapped, StringComparison.Ordinal);
+        Assert.DoesNotContain("Hookblade.Platform.Desktop.dll", mapped, StringComparison.Ordinal);
+        Assert.DoesNotContain("libraylib", mapped, StringComparison.Ordinal);
     }
 
     [Fact]

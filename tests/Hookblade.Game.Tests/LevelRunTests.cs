@@ -185,4 +185,76 @@ public sealed class LevelRunTests
         Assert.Null(Clone(world, "Lose Camera"));
         Assert.True(world.Rig.Object.ActiveSelf);
     }
+
+    public enum End
+    {
+        Victory,
+        Death,
+        TowerFell,
+    }
+
+    [Theory]
+    [InlineData(End.TowerFell, End.Death)]
+    [InlineData(End.Death, End.TowerFell)]
+    [InlineData(End.Victory, End.Death)]
+    [InlineData(End.TowerFell, End.Victory)]
+    [InlineData(End.Death, End.Death)]
+    public void A_level_run_ends_once_whatever_comes_after_its_end(End first, End then)
+    {
+        var (world, run) = Level(6);
+        using var _ = world;
+        User.user.level = 5;
+        world.Player.realCoins = 80;
+        var ends = 0;
+        run.onLevelCompleted += () => ends++;
+        run.onLevelFailed += () => ends++;
+
+        foreach (var end in new[] { first, then })
+        {
+            switch (end)
+            {
+                case End.Victory:
+                    run.LevelCompleted();
+                    break;
+                default:
+                    run.LevelFailed(end == End.Death);
+                    break;
+            }
+        }
+
+        world.StepSeconds(1.5f);
+
+        Assert.Equal(1, ends);
+        Assert.Equal(80, User.user.currency);
+        Assert.Equal(first == End.Victory ? 6 : 5, User.user.level);
+        Assert.Single(world.Game.LogLines, l => l.StartsWith("USER SAVED", StringComparison.Ordinal));
+        Assert.Single(world.Game.Host.Analytics.Records, r => r.Name is "fb_level_completed" or "fb_level_failed");
+        Assert.Equal(first == End.Death, Clone(world, "Lose Camera") is not null);
+        Assert.Equal(first == End.Victory, Clone(world, "Win Camera") is not null);
+    }
+
+    [Theory]
+    [InlineData(End.Victory)]
+    [InlineData(End.Death)]
+    [InlineData(End.TowerFell)]
+    public void The_profile_is_on_disk_before_the_end_is_reported(End end)
+    {
+        var (world, run) = Level(2);
+        using var _ = world;
+        world.Player.realCoins = 30;
+        var store = world.Game.Host.Preferences;
+
+        if (end == End.Victory)
+        {
+            run.LevelCompleted();
+        }
+        else
+        {
+            run.LevelFailed(end == End.Death);
+        }
+
+        // No frame has ended yet: a kill now finds the event and the coins both kept, or neither.
+        Assert.Single(world.Game.Host.Analytics.Records, r => r.Name is "fb_level_completed" or "fb_level_failed");
+        Assert.Equal(30, store.Committed["user_currency"].Int);
+    }
 }

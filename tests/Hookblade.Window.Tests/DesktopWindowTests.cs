@@ -1,6 +1,7 @@
 using Hookblade.Platform.Desktop;
 using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Input;
+using Hookblade.TestSupport;
 using Raylib_cs;
 
 namespace Hookblade.Window.Tests;

@@ -1,4 +1,5 @@
 using Hookblade.Platform.Desktop;
+using Hookblade.TestSupport;
 
 namespace Hookblade.Window.Tests;
 

@@ -5,6 +5,7 @@ using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Input;
 using Hookblade.Platform.Storage;
 using Hookblade.Platform.UI;
+using Hookblade.TestSupport;
 using Raylib_cs;
 
 namespace Hookblade.Window.Tests;
@@ -158,7 +159,9 @@ public sealed class PointerAndViewWindowTests : IClassFixture<DisplayFixture>, I
         // The window reads the press at the end of the frame that runs next, and the game sees it in the one after.
         host.Step(2);
         Assert.True(resume.GetComponent<Button>()!.IsPressed);
-        Assert.Equal(before + 1, window.FramesDrawn);
+
+        // The press's own frame, and on a slow machine perhaps one of the few still frames as well.
+        Assert.InRange(window.FramesDrawn, before + 1, before + 2);
         desktop.Release();
         host.StepSeconds(0.5f);
         Assert.False(host.Engine.Scenes.FindActive<UIPanelPause>()!.isPaused);

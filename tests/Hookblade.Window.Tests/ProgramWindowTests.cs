@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Hookblade.Tests;
+using Hookblade.TestSupport;
 using Raylib_cs;
 
 namespace Hookblade.Window.Tests;

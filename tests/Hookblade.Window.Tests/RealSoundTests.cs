@@ -22,14 +22,21 @@ public sealed class RealSoundTests
         return new AudioClip("test tone", samples, SoundServer.Rate);
     }
 
-    /// <summary>Steps the engine in real time, as the window's loop does.</summary>
+    /// <summary>
+    /// Steps the engine in real time, as the window's loop does: each frame lasts as long as it really took, so a
+    /// busy machine gives fewer, longer frames and the game's clock still keeps to the sound card's.
+    /// </summary>
     private static void PlayFor(HeadlessHost host, float seconds)
     {
-        var frames = (int)(seconds / host.FrameTime);
-        for (var i = 0; i < frames; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
+        while (clock.Elapsed.TotalSeconds < seconds)
         {
+            Thread.Sleep((int)(HeadlessHost.DefaultFrameTime * 1000));
+            var now = clock.Elapsed;
+            host.FrameTime = (float)(now - last).TotalSeconds;
+            last = now;
             host.Step();
-            Thread.Sleep((int)(host.FrameTime * 1000));
         }
     }
 
@@ -37,7 +44,7 @@ public sealed class RealSoundTests
     /// Records what an audio source plays, through a desktop device on a fresh server: left and right samples
     /// interleaved. <paramref name="play"/> drives the engine (by default: play once, then 1.2 s of frames).
     /// </summary>
-    private static short[] Record(Action<AudioSource> setUp, Vector3 position, Action<HeadlessHost, AudioSource>? play = null)
+    private static short[] Record(Action<AudioSource> setUp, Vector3 position, Action<HeadlessHost, AudioSource>? play = null, int speakers = 1)
     {
         using var server = SoundServer.Start();
         using var host = new HeadlessHost();
@@ -45,15 +52,24 @@ public sealed class RealSoundTests
         Assert.True(device.IsReady, "the audio device did not open on the test's sound server: " + string.Join(" | ", host.Log.Lines));
         host.Engine.Audio.UseDevice(device);
         new SceneObject("ears").AddComponent<AudioListener>();
-        var obj = new SceneObject("speaker");
-        obj.Transform.Position = position;
-        var source = obj.AddComponent<AudioSource>();
-        source.Clip = Tone(0.6f);
-        setUp(source);
+        var sources = new AudioSource[speakers];
+        for (var i = 0; i < speakers; i++)
+        {
+            var obj = new SceneObject("speaker");
+            obj.Transform.Position = position;
+            sources[i] = obj.AddComponent<AudioSource>();
+            sources[i].Clip = Tone(0.6f);
+            setUp(sources[i]);
+        }
 
+        var source = sources[0];
         using var recording = server.Record();
         recording.WaitUntilFlowing();
-        source.Play();
+        foreach (var speaker in sources)
+        {
+            speaker.Play();
+        }
+
         (play ?? ((h, _) => PlayFor(h, 1.2f)))(host, source);
         host.Engine.Audio.UseDevice(null);
         var samples = recording.Stop();
@@ -78,6 +94,20 @@ public sealed class RealSoundTests
 
         // Centred: the two sides within a few per cent of each other.
         Assert.InRange(left.Rms / right.Rms, 0.9f, 1.1f);
+    }
+
+    [SoundFact]
+    public void Loud_effects_that_meet_are_limited_below_full_scale_and_still_sound_loud()
+    {
+        // Six tones at full volume sum to about five times full scale before the limiter.
+        var (left, right) = Sides(Record(s => s.Volume = 1f, Vector3.Zero, speakers: 6));
+
+        foreach (var channel in new[] { left, right })
+        {
+            Assert.True(channel.Peak < 0.99f, $"clipped: peak {channel.Peak}");
+            Assert.True(channel.Peak > 0.5f, $"limited too far: peak {channel.Peak}");
+            Assert.InRange(channel.Frequency, ToneHz * 0.95f, ToneHz * 1.05f);
+        }
     }
 
     [SoundFact]

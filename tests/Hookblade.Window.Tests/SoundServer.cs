@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Hookblade.Platform.Desktop;
+using Hookblade.TestSupport;
 
 namespace Hookblade.Window.Tests;
 

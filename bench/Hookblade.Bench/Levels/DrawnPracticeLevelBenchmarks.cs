@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Hookblade.Bench.Rendering;
 using Hookblade.Platform.Desktop;
 using Hookblade.Platform.Rendering;
+using Hookblade.TestSupport;
 using Raylib_cs;
 using Camera = Hookblade.Platform.Rendering.Camera;
 using Material = Hookblade.Platform.Rendering.Material;

@@ -1,5 +1,6 @@
 using Hookblade.Platform.Desktop;
 using Hookblade.Platform.Hosting;
+using Hookblade.TestSupport;
 using Raylib_cs;
 
 namespace Hookblade.Bench.Rendering;

@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Hookblade.Platform.Desktop;
 using Hookblade.Platform.Hosting;
+using Hookblade.TestSupport;
 using Raylib_cs;
 
 namespace Hookblade.Bench.Rendering;

@@ -5,6 +5,7 @@ using Hookblade.Content;
 using Hookblade.Platform.Desktop;
 using Hookblade.Platform.Hosting;
 using Hookblade.Platform.UI;
+using Hookblade.TestSupport;
 using Raylib_cs;
 
 namespace Hookblade.Bench.UI;

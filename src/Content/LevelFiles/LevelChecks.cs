@@ -31,10 +31,32 @@ internal static class LevelChecks
     /// <summary>How far from the centre any box may reach: the navigation mesh is baked over the whole ground.</summary>
     public const float MaxExtent = 1000f;
 
+    /// <summary>
+    /// The longest lists a level may hold: far past any designed level, and short of what would slow a load or
+    /// the play. Checked before any entry is, so a huge file is refused at once.
+    /// </summary>
+    public const int MaxBoxes = 2000;
+    public const int MaxTitans = 64;
+    public const int MaxPrompts = 64;
+    public const int MaxTrees = 1000;
+    public const int MaxPalettes = 64;
+
+    // How far the tower's base may stand off a ground top and still stand on it.
+    private const float ObjectiveTolerance = 0.5f;
+
     /// <summary>Checks the level against the titan kinds' radii by name and gives the palettes a load of it picks from.</summary>
     public static IReadOnlyList<Palette> Check(ContentChecks checks, LevelFile level, IReadOnlyDictionary<string, float> titanRadii, IReadOnlyList<Palette> palettes)
     {
         checks.Require(level.Ground.Length > 0, "ground", "at least one box", "none");
+        checks.AtMost("ground", level.Ground.Length, MaxBoxes, "boxes");
+        checks.AtMost("blocks", level.Blocks.Length, MaxBoxes, "blocks");
+        checks.AtMost("titans", level.Titans.Length, MaxTitans, "titans");
+        checks.AtMost("prompts", level.Prompts.Length, MaxPrompts, "prompts");
+        checks.AtMost("trees", level.Trees.Length, MaxTrees, "trees");
+        checks.AtMost("palettes", level.Palettes?.Length ?? 0, MaxPalettes, "palette names");
+
+        // A level is won by killing its last titan: without one it could never end.
+        checks.Require(level.Titans.Length > 0, "titans", "at least one titan", "none");
         var dressing = Dressing(checks, level, palettes);
         for (var i = 0; i < level.Ground.Length; i++)
         {
@@ -48,7 +70,7 @@ internal static class LevelChecks
 
         if (level.Objective is { } objective)
         {
-            checks.Finite("objective.position", objective.Position);
+            CheckOnGround(checks, level, "objective.position", objective.Position);
             checks.Require(
                 objective.BlowsPerPart is >= 1 and <= MaxBlowsPerPart,
                 "objective.blowsPerPart",
@@ -112,8 +134,7 @@ internal static class LevelChecks
             CheckKeys(checks, $"titans[{i}].kind", [TitanRigBuilder.SkinKey(level.Titans[i].Kind)], dressing);
         }
 
-        checks.Require(level.Titans.Length == 0 || level.Objective is not null, "objective", "the tower the titans walk to", "nothing");
-        checks.Require(!level.WeakSpotPrompt || level.Titans.Length > 0, "weakSpotPrompt", "false in a level without titans, whose weak spots it points at", "true");
+        checks.Require(level.Objective is not null, "objective", "the tower the titans walk to", "nothing");
         for (var i = 0; i < level.Blocks.Length; i++)
         {
             var block = level.Blocks[i];
@@ -197,6 +218,28 @@ internal static class LevelChecks
         }
 
         checks.Require(supported, place, "a point on or above the ground", $"{ContentChecks.Show(p)}, with no ground under it");
+    }
+
+    // The tower stands on a ground top: off the field or in the air the titans could never reach it.
+    private static void CheckOnGround(ContentChecks checks, LevelFile level, string place, Vector3 position)
+    {
+        var p = checks.Finite(place, position);
+        var tops = new List<float>();
+        foreach (var box in level.Ground)
+        {
+            if (VerticalSpan(box, p.X, p.Z, out _, out var top))
+            {
+                tops.Add(top);
+            }
+        }
+
+        checks.Require(tops.Count > 0, place, "a point on a ground top", $"{ContentChecks.Show(p)}, with no ground under it");
+        var nearest = tops.MinBy(top => MathF.Abs(top - p.Y));
+        checks.Require(
+            MathF.Abs(nearest - p.Y) <= ObjectiveTolerance,
+            place,
+            "a point on a ground top",
+            $"{ContentChecks.Show(p)}, {ContentChecks.Show(MathF.Round(MathF.Abs(p.Y - nearest), 2))} units {(p.Y > nearest ? "above" : "below")} the top at {ContentChecks.Show(nearest)}");
     }
 
     /// <summary>Where the vertical line through (x, z) runs inside the box, as heights; false if it misses.</summary>

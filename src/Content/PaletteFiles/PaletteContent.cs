@@ -27,6 +27,10 @@ public static class PaletteContent
 
     private const string FileExtension = ".json";
 
+    // Each material is made (and its texture drawn) at load.
+    private const int MaxKeys = 256;
+    private const int MaxMaterials = 64;
+
     /// <summary>Reads and checks every palette, in the ordinal order of the names.</summary>
     public static IReadOnlyList<Palette> Load(ContentFolder content)
     {
@@ -50,6 +54,7 @@ public static class PaletteContent
     {
         checks.Color("fogColor", palette.FogColor);
         checks.Color("skyColor", palette.SkyColor);
+        checks.AtMost("materials", palette.Materials.Length, MaxKeys, "colour keys");
         var first = new Dictionary<string, int>(StringComparer.Ordinal);
         for (var i = 0; i < palette.Materials.Length; i++)
         {
@@ -58,6 +63,7 @@ public static class PaletteContent
             checks.Require(entry.Key.Length > 0, path + ".key", "a colour key", "\"\"");
             checks.Require(first.TryAdd(entry.Key, i), path + ".key", "a key given once", $"\"{entry.Key}\" again (first at materials[{first.GetValueOrDefault(entry.Key)}])");
             checks.Require(entry.Materials.Length > 0, path + ".materials", "at least one material", "none");
+            checks.AtMost(path + ".materials", entry.Materials.Length, MaxMaterials, "materials");
             for (var m = 0; m < entry.Materials.Length; m++)
             {
                 var material = entry.Materials[m];

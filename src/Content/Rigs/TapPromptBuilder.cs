@@ -24,6 +24,9 @@ public static class TapPromptBuilder
     /// <summary>How much larger than the level's prompts the weak-spot prompt is, to read against a titan's back.</summary>
     public const float WeakSpotScale = 1.6f;
 
+    /// <summary>The tag the prompt carries, so what reads the screen can tell it from the scenery.</summary>
+    public const string Tag = "TapPrompt";
+
     /// <summary>Units from the runner at which the prompt goes, unless the level says otherwise.</summary>
     public const float DisappearDistance = 5f;
 
@@ -34,7 +37,7 @@ public static class TapPromptBuilder
 
     public static SceneObject Build()
     {
-        var root = new SceneObject(RootName);
+        var root = new SceneObject(RootName) { Tag = Tag };
         root.AddComponent(new TapHereMessage { disappearDistance = DisappearDistance });
         Look(root);
         return root;

@@ -51,6 +51,12 @@ public sealed class SoundBank
     // Layer lengths are added from rounded numbers in the file; a sliver over is not a fault.
     private const float Slack = 1e-4f;
 
+    // Every sound is rendered at load: longer lists than these would stall the start.
+    private const int MaxEffects = 256;
+    private const int MaxMusic = 32;
+    private const int MaxTracks = 16;
+    private const int MaxLayers = 32;
+
     private readonly Dictionary<string, RenderedSound> sounds;
 
     private SoundBank(Dictionary<string, RenderedSound> sounds) => this.sounds = sounds;
@@ -66,6 +72,8 @@ public sealed class SoundBank
         ArgumentNullException.ThrowIfNull(content);
         var file = content.Read<SoundFile>(File);
         var checks = new ContentChecks(File);
+        checks.AtMost("effects", file.Effects.Length, MaxEffects, "effects");
+        checks.AtMost("music", file.Music.Length, MaxMusic, "music loops");
         var first = new Dictionary<string, string>(StringComparer.Ordinal);
         var effects = file.Effects.Select((effect, i) =>
         {
@@ -120,6 +128,7 @@ public sealed class SoundBank
         var shape = new Sequence(music.Tempo, music.BeatsPerBar, music.StepsPerBeat, music.Bars, []);
         checks.Require(shape.Duration <= MaxLoopSeconds, path + ".bars", $"a loop of at most {MaxLoopSeconds} s", $"{music.Bars} bars lasting {shape.Duration:0.##} s");
         checks.Require(music.Tracks.Length > 0, path + ".tracks", "at least one track", "none");
+        checks.AtMost(path + ".tracks", music.Tracks.Length, MaxTracks, "tracks");
         return shape with { Tracks = [.. music.Tracks.Select((track, i) => Track(checks, $"{path}.tracks[{i}]", track, shape))] };
     }
 
@@ -162,6 +171,7 @@ public sealed class SoundBank
     private static SynthLayer[] Layers(ContentChecks checks, string path, LayerFile[] layers, float duration)
     {
         checks.Require(layers.Length > 0, path + ".layers", "at least one layer", "none");
+        checks.AtMost(path + ".layers", layers.Length, MaxLayers, "layers");
         return [.. layers.Select((layer, i) => Layer(checks, $"{path}.layers[{i}]", layer, duration))];
     }
 

@@ -10,6 +10,9 @@ internal static class TitanKindChecks
     private const float MaxProportion = 10f;
     private const float MaxFeature = 2f;
 
+    // Every coin is an object that bursts out of the body, and the reward is ten times the count.
+    private const int MaxCoins = 100;
+
     public static void Check(ContentChecks checks, TitanKindFile kind)
     {
         var b = kind.Behaviour;
@@ -49,7 +52,7 @@ internal static class TitanKindChecks
         checks.Color("impactColors.emission", kind.ImpactColors.Emission);
         checks.Color("deathColors.color", kind.DeathColors.Color);
         checks.Color("deathColors.emission", kind.DeathColors.Emission);
-        checks.Require(kind.Coins >= 0, "coins", "a count of 0 or more", kind.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        checks.Require(kind.Coins is >= 0 and <= MaxCoins, "coins", $"a count from 0 to {MaxCoins}", kind.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private static void NonNegative(ContentChecks checks, string path, float value) =>

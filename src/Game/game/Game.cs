@@ -36,6 +36,12 @@ public class Game : SingletonBehaviour<Game>
     /// <summary>Registered titans, dead ones included.</summary>
     public int titanAmount => titans.Count;
 
+    /// <summary>
+    /// True once the level has been won or lost. A run ends once: a titan still swinging at the waiting runner
+    /// after the tower fell, or a tower blow landing after the runner died, must not pay and report again.
+    /// </summary>
+    public bool ended { get; private set; }
+
     private static int currentLevel => Global.Instance.gameMain.currentLevel;
 
     public void RegisterTitan(Titan titan) => titans.Add(titan);
@@ -83,10 +89,15 @@ public class Game : SingletonBehaviour<Game>
 
     public void LevelCompleted()
     {
+        if (!BeginEnd())
+        {
+            return;
+        }
+
         var player = PlayerController.Instance;
         User.user.currency += player.realCoins;
         User.user.LevelWon(currentLevel);
-        User.Save();
+        SaveProfile();
         StopPlayer(player);
         _ = new Delayer(EndCameraDelay, ShowWinCamera);
         Global.Instance.analytics.LevelCompleteEvent(currentLevel);
@@ -95,9 +106,14 @@ public class Game : SingletonBehaviour<Game>
 
     public void LevelFailed(bool dead)
     {
+        if (!BeginEnd())
+        {
+            return;
+        }
+
         var player = PlayerController.Instance;
         User.user.currency += player.realCoins;
-        User.Save();
+        SaveProfile();
         StopPlayer(player);
         if (dead)
         {
@@ -123,6 +139,27 @@ public class Game : SingletonBehaviour<Game>
         {
             player.onDeath -= OnPlayerDeath;
         }
+    }
+
+    /// <summary>
+    /// The profile reaches the disk before the end's analytics line is written, so a kill between the two never
+    /// leaves a journal that says "completed" over a profile without the level's coins.
+    /// </summary>
+    private void SaveProfile()
+    {
+        User.Save();
+        Engine.Preferences.Commit();
+    }
+
+    private bool BeginEnd()
+    {
+        if (ended)
+        {
+            return false;
+        }
+
+        ended = true;
+        return true;
     }
 
     private static void StopPlayer(PlayerController player)

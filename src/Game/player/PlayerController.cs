@@ -148,13 +148,16 @@ public class PlayerController : SingletonBehaviour<PlayerController>
     public void Hit(Collision collider, Transform who)
     {
         ArgumentNullException.ThrowIfNull(collider);
-        if (CurrentState == State.Attack)
+
+        // A dead runner's sword swings with its ragdoll and kills nothing.
+        if (CurrentState is State.Attack or State.Dead)
         {
             return;
         }
 
+        // A titan already struck plays its kill scene on after handing control back; it dies once.
         var titan = collider.Collider.Object.GetComponentInParent<Titan>();
-        if (titan is null || titan.IsDead)
+        if (titan is null || titan.IsDead || titan.IsStruck)
         {
             return;
         }

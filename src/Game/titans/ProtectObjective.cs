@@ -22,7 +22,7 @@ public class ProtectObjective : Component
     /// <summary>How many blows a part takes before it breaks; early levels give a first try time to learn.</summary>
     public int blowsPerPart = 1;
 
-    /// <summary>The level's objective; it outlives its scene until the next level's objective replaces it.</summary>
+    /// <summary>The level's objective, or none once it is destroyed with its scene.</summary>
     public static ProtectObjective? instance
     {
         get => current.Value;
@@ -73,5 +73,14 @@ public class ProtectObjective : Component
     {
         instance = this;
         health = maxHealth = parts.Length * blowsPerPart;
+    }
+
+    // A destroyed tower is no target: titans of a later level must not walk to where it stood.
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
     }
 }

@@ -106,6 +106,9 @@ public partial class Titan : Component
 
     public bool IsDead => ReferenceEquals(CurrentState, Die);
 
+    /// <summary>Struck from behind and in its kill scene, not yet dead: no second strike may start another kill.</summary>
+    public bool IsStruck => ReferenceEquals(CurrentState, GettingHit);
+
     private NavAgent Agent => Required(agent, nameof(agent));
 
     private TitanBehaviourValues Behaviour => Required(behaviour, nameof(behaviour));

@@ -21,6 +21,10 @@ public sealed class ContentChecks(string file)
         }
     }
 
+    /// <summary>A list of at most <paramref name="max"/> <paramref name="what"/>: far past what a designer writes, and short of what would stall a load.</summary>
+    public void AtMost(string path, int count, int max, string what) =>
+        Require(count <= max, path, $"at most {max.ToString(CultureInfo.InvariantCulture)} {what}", count.ToString(CultureInfo.InvariantCulture));
+
     public float Finite(string path, float value)
     {
         Require(float.IsFinite(value), path, "a finite number", Show(value));

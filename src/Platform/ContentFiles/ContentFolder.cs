@@ -31,6 +31,9 @@ public sealed class ContentFolder
 
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
+    /// <summary>The largest content file read, far past any a designer writes; checked before anything is parsed.</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+
     private readonly JsonSerializerOptions options;
 
     /// <param name="root">The folder.</param>
@@ -77,9 +80,20 @@ public sealed class ContentFolder
         where T : class
     {
         var full = Resolve(relativePath);
+        if (Directory.Exists(full))
+        {
+            throw new ContentException(relativePath, "", "expected a file, got a folder");
+        }
+
         byte[] bytes;
         try
         {
+            var length = new FileInfo(full).Length;
+            if (length > MaxFileBytes)
+            {
+                throw new ContentException(relativePath, "", $"expected a file of at most 4 MB ({MaxFileBytes} bytes), got {length} bytes");
+            }
+
             bytes = File.ReadAllBytes(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -43,6 +43,7 @@ public sealed class Engine : IDisposable
         }
 
         Clock = new Clock(options.LocalStart);
+        Seed = options.Seed;
         Random = new GameRandom(options.Seed);
         DataPath = options.DataPath;
         Routines = new RoutineScheduler(Clock);
@@ -82,6 +83,9 @@ public sealed class Engine : IDisposable
     public Clock Clock { get; }
 
     public GameRandom Random { get; }
+
+    /// <summary>The seed the run started from; a player outside the game (a bot) seeds its own draws from it, leaving the game's alone.</summary>
+    public int Seed { get; }
 
     public Log Log { get; }
 

@@ -31,36 +31,103 @@ public sealed class Log
     }
 }
 
-/// <summary>Plain lines to standard output, error lines to standard error.</summary>
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>
+/// Plain lines to the program's output, error lines to its error stream as <c>error: …</c>, the form of every
+/// other error the program prints, so an error logged during a run is said once.
+/// </summary>
+public sealed class ConsoleLogSink(TextWriter output, TextWriter errors) : ILogSink
 {
     public void Write(LogKind kind, string text)
     {
         if (kind == LogKind.Error)
         {
-            Console.Error.WriteLine(text);
+            errors.WriteLine("error: " + text);
         }
         else
         {
-            Console.Out.WriteLine(text);
+            output.WriteLine(text);
         }
     }
 }
 
-/// <summary>Appends every line to a file and flushes it, so a crash loses nothing already logged.</summary>
+/// <summary>
+/// Appends every line to a file and flushes it, so a crash loses nothing already logged. The file is bounded: a
+/// line that would take it past <see cref="MaxBytes"/> first moves it aside as the previous file (replacing the one
+/// before) and starts a fresh one, headed by this run's first line, so every file says which run wrote it.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter writer;
+    public const long DefaultMaxBytes = 1024 * 1024;
 
-    public FileLogSink(string path)
+    private readonly string path;
+    private StreamWriter writer;
+    private long length;
+    private string? firstLine;
+
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
+        this.path = Path.GetFullPath(path);
+        MaxBytes = maxBytes;
+        Directory.CreateDirectory(Path.GetDirectoryName(this.path)!);
+        writer = Open();
     }
 
-    public void Write(LogKind kind, string text) => writer.WriteLine(kind == LogKind.Error ? "ERROR " + text : text);
+    public long MaxBytes { get; }
+
+    /// <summary>Where the file is moved when it is full.</summary>
+    public string PreviousPath => Path.ChangeExtension(path, ".1" + Path.GetExtension(path));
+
+    public void Write(LogKind kind, string text)
+    {
+        var line = kind == LogKind.Error ? "ERROR " + text : text;
+        var size = writer.Encoding.GetByteCount(line) + writer.Encoding.GetByteCount(writer.NewLine);
+        if (length > 0 && length + size > MaxBytes)
+        {
+            Rotate();
+        }
+
+        firstLine ??= line;
+        Append(line, size);
+    }
 
     public void Dispose() => writer.Dispose();
+
+    private StreamWriter Open()
+    {
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        length = stream.Length;
+        return new StreamWriter(stream) { AutoFlush = true };
+    }
+
+    private void Append(string line, long size)
+    {
+        writer.WriteLine(line);
+        length += size;
+    }
+
+    private void Rotate()
+    {
+        writer.Dispose();
+        try
+        {
+            File.Move(path, PreviousPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A log that cannot be moved aside is kept growing rather than lost; the move is tried again a file's length later.
+            writer = Open();
+            length = 0;
+            Append($"ERROR The log could not be moved to {PreviousPath}: {e.Message}", 0);
+            return;
+        }
+
+        writer = Open();
+        if (firstLine is not null)
+        {
+            Append(firstLine, writer.Encoding.GetByteCount(firstLine) + writer.Encoding.GetByteCount(writer.NewLine));
+        }
+    }
 }
 
 /// <summary>Keeps every line in memory, for tests.</summary>

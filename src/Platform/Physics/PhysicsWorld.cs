@@ -55,6 +55,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>The Jitter2 world underneath, for the engine's own tests.</summary>
     internal World Raw => world;
 
+    /// <summary>The pairs of colliders and of bodies kept apart now, for the engine's own tests.</summary>
+    internal int IgnoredPairCount => ignoredPairs.Count + ignoredBodies.Count;
+
     /// <summary>Keeps two colliders from touching or reporting each other (joined ragdoll bones).</summary>
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
@@ -164,6 +167,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
         link.Colliders.Clear();
         links.Remove(link);
+
+        // A pair ignored for a body outlives it otherwise: a ragdoll's parent bone goes first, so the joint cannot
+        // undo its pair, and a long run kept every dead titan's pairs.
+        if (ignoredBodies.Count > 0)
+        {
+            var id = link.Body.RigidBodyId;
+            ignoredBodies.RemoveWhere(pair => pair.Item1 == id || pair.Item2 == id);
+        }
+
         world.Remove(link.Body);
     }
 

@@ -75,6 +75,14 @@ internal sealed class Lifecycle
 
         component.MarkDestroyed();
         Routines.StopAll(component);
+
+        // The frame lists drop their destroyed components as they are walked every frame; the pause list is
+        // walked only when the app pauses, so without this a long run keeps every destroyed listener (a level's
+        // whole UI per level played).
+        if (component.Created && (component.Steps & StepKinds.AppPause) != 0)
+        {
+            PauseSteps.Remove(component);
+        }
     }
 
     /// <summary>First-active-frame steps of components that are active and enabled and have not had one.</summary>
@@ -106,6 +114,7 @@ internal sealed class Lifecycle
         }
 
         pendingFirstFrame.Compact();
+        PauseSteps.Compact();
     }
 
     private void TryCreate(Component component)

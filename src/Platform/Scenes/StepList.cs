@@ -29,6 +29,16 @@ internal sealed class StepList
         holes++;
     }
 
+    /// <summary>Leaves a hole where the component is, if it is listed; safe during a walk.</summary>
+    public void Remove(Component component)
+    {
+        var index = Array.IndexOf(items, component, 0, Count);
+        if (index >= 0)
+        {
+            RemoveAt(index);
+        }
+    }
+
     /// <summary>Drops destroyed components and holes; called between walks.</summary>
     public void Compact()
     {

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using Hookblade.Content;
 using Hookblade.Platform.Hosting;
-using Hookblade.Tests;
 
 namespace Hookblade.EndToEnd.Tests.Bot;
 
@@ -55,17 +54,18 @@ public sealed class LevelsTests
     private static string? Outcome(IEnumerable<(string Name, int Level)> events, int level) =>
         events.Where(e => e.Level == level && e.Name is "fb_level_completed" or "fb_level_failed").Select(e => e.Name).FirstOrDefault();
 
-    /// <summary>Runs the program headless with the bot on one level and says how its first play of that level ended.</summary>
+    /// <summary>
+    /// Runs the program headless with the bot on one level, in this process (engines side by side play a seed as a
+    /// process of its own does, which <see cref="SideBySideTests"/> holds), and says how its first play of that level ended.
+    /// </summary>
     private static string Play(int level, int seed, int seconds)
     {
         var dataDir = Directory.CreateTempSubdirectory("hb-levels-").FullName;
         try
         {
-            // A process of its own per run, as a player's game is: engines side by side in one process have
-            // been seen to play a seed differently from the same seed alone.
-            using var process = GameProcess.Start(dataDir, ["--headless", "--autoplay", "--level", Show(level), "--seconds", Show(seconds), "--seed", Show(seed)]);
-            Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), $"level {level}, seed {seed} still running");
-            Assert.Equal(0, process.ExitCode);
+            var errors = new StringWriter();
+            var code = Program.Run(["--headless", "--autoplay", "--level", Show(level), "--seconds", Show(seconds), "--seed", Show(seed), "--data-dir", dataDir], TextWriter.Null, errors, _ => null);
+            Assert.Equal((0, ""), (code, errors.ToString()));
             var events = File.ReadLines(Path.Combine(dataDir, "analytics", "events.jsonl")).Select(line =>
             {
                 var e = JsonDocument.Parse(line).RootElement;

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Hookblade.Tests;
+using Hookblade.TestSupport;
 
 namespace Hookblade.EndToEnd.Tests.Replay;
 
@@ -32,6 +32,18 @@ public sealed class ReplayTests : IDisposable
             $"The bot's recorded 20 s of level 1 (seed 20) now end in state {recordedHash}, not {RecordedLevelOneHash}. If the change in play is meant, "
             + $"set RecordedLevelOneHash in {nameof(ReplayTests)}.cs to \"{recordedHash}\". The run's end, from its log:\n"
             + string.Join("\n", Log("rec").Where(l => l.StartsWith("Final state", StringComparison.Ordinal))));
+    }
+
+    [Fact]
+    public void A_recorded_novice_run_replays_without_the_novice_to_the_same_final_state()
+    {
+        // The novice draws from the engine's random and reads the drawn frame: both must come out the same again.
+        var file = Path.Combine(folder, "novice.json");
+        Assert.Equal((0, ""), Run("rec", "--headless", "--autoplay", "--novice", "--level", "1", "--seed", "4", "--seconds", "15", "--record", file));
+        Assert.Contains(JsonNode.Parse(File.ReadAllText(file))!["frames"]!.AsArray(), f => (bool?)f!["pressed"] == true);
+
+        Assert.Equal((0, ""), Run("play", "--headless", "--replay", file));
+        Assert.Equal((string)JsonNode.Parse(File.ReadAllText(file))!["finalState"]!, FinalHash("play"));
     }
 
     [Fact]
@@ -94,7 +106,7 @@ public sealed class ReplayTests : IDisposable
         { "not JSON", "PK\u0003\u0004 zip", "the file is damaged or cut short" },
         { "no version", """{"seed":1,"level":1,"screen":{"width":540,"height":960,"density":1},"profile":{},"frames":[]}""", "version: expected a value, got nothing" },
         { "another version", Good.Replace("\"version\":1", "\"version\":2"), "version: this game plays replays of version 1, not version 2" },
-        { "negative frame time", Good.Replace("\"time\":0.016", "\"time\":-0.5"), "frames[1].time: expected a frame time of 0 or more seconds, got -0.5" },
+        { "negative frame time", Good.Replace("\"time\":0.016", "\"time\":-0.5"), "frames[1].time: expected a frame time from 0 to 60 seconds, got -0.5" },
         { "unknown key", Good.Replace("\"W\"", "\"Hyper\""), "frames[1].keys[0]: \"Hyper\" is not a key this game knows" },
         { "a key by number", Good.Replace("\"W\"", "\"23\""), "frames[1].keys[0]: \"23\" is not a key this game knows" },
         { "bad touch", Good.Replace("[0,1,2]", "[0,1]"), "frames[1].touches[0]: expected a touch as [id, x, y], got [0,1]" },
@@ -106,6 +118,11 @@ public sealed class ReplayTests : IDisposable
         { "profile key twice", Good.Replace("\"floats\":{}", "\"floats\":{\"user_level\":1.5}"), "profile.floats.user_level: the key \"user_level\" is already in another group" },
         { "string seed", Good.Replace("\"seed\":4", "\"seed\":\"4\""), "seed: expected a whole number, got \"4\"" },
         { "unknown scene", Good.Replace("\"level\":1", "\"scene\":\"Nowhere\""), "scene: no scene is named 'Nowhere'" },
+        { "frame time past a minute", Good.Replace("\"time\":0.016", "\"time\":1e30"), "frames[1].time: expected a frame time from 0 to 60 seconds, got 1E+30" },
+        { "pointer far off the screen", Good.Replace("[3,4]", "[3,4e9]"), "frames[1].pointer: expected a point within 65536 pixels of the screen's corner, got [3, 4E+09]" },
+        { "huge density", Good.Replace("\"density\":1", "\"density\":1000"), "screen.density: expected a density scale above 0 and at most 8, got 1000" },
+        { "too many touches", Good.Replace("[[0,1,2]]", "[" + string.Join(",", Enumerable.Repeat("[0,1,2]", 11)) + "]"), "frames[1].touches: expected at most 10 touches, got 11" },
+        { "too many keys", Good.Replace("[\"W\"]", "[" + string.Join(",", Enumerable.Repeat("\"W\"", 1000)) + "]"), "frames[1].keys: expected at most" },
         { "steering as text", Good.Replace("\"seed\":4", "\"seed\":4,\"keyboardSteering\":\"on\""), "keyboardSteering: expected true or false, got \"on\"" },
     };
 
@@ -137,6 +154,31 @@ public sealed class ReplayTests : IDisposable
 
         Assert.Equal((0, ""), Run("play", "--headless", "--replay", file));
         Assert.Contains("Hookblade quit: the replay's 2 frames were played.", Log("play"));
+    }
+
+    [Fact]
+    public void A_recording_past_the_limits_or_a_folder_is_refused_in_one_line()
+    {
+        var huge = Path.Combine(folder, "huge.json");
+        using (var stream = File.Create(huge))
+        {
+            // Sparse: the size is what is checked, before a byte is read.
+            stream.SetLength(ReplayFile.MaxFileBytes + 1);
+        }
+
+        var tooLong = Path.Combine(folder, "long.json");
+        File.WriteAllText(tooLong, Good.Replace("{\"time\":0.02,\"pointer\":[0,0]}", string.Join(",", Enumerable.Repeat("{\"time\":0,\"pointer\":[0,0]}", ReplayFile.MaxFrames)), StringComparison.Ordinal));
+
+        var cases = new[]
+        {
+            (huge, $"error: replay {huge}: expected a recording of at most 256 MB ({ReplayFile.MaxFileBytes} bytes), got {ReplayFile.MaxFileBytes + 1} bytes"),
+            (tooLong, $"error: replay {tooLong}: frames: expected at most {ReplayFile.MaxFrames} frames, got {ReplayFile.MaxFrames + 1}"),
+            (folder, $"error: replay {folder}: expected a recording file, got a folder"),
+        };
+        foreach (var (file, error) in cases)
+        {
+            Assert.Equal((2, error + Environment.NewLine), Run("play", "--headless", "--replay", file));
+        }
     }
 
     [Fact]
@@ -174,10 +216,12 @@ public sealed class ReplayTests : IDisposable
         recording["seed"] = 3;
         File.WriteAllText(file, recording.ToJsonString());
 
-        var (code, errors) = Run("play", "--headless", "--replay", file);
+        var (code, errors) = GameProcess.Run(Data("play"), ["--headless", "--replay", file]);
 
         Assert.Equal(1, code);
-        Assert.Contains($"but the recorded run ended in {(string)recording["finalState"]!}", errors);
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("error: the replay of ", line);
+        Assert.Contains($"but the recorded run ended in {(string)recording["finalState"]!}", line);
     }
 
     private string Data(string name) => Path.Combine(folder, name);

@@ -10,6 +10,10 @@ public sealed class SwordHitTests
         Level,
         Front,
         DeadTitan,
+
+        // Struck before, its kill scene still playing after control came back.
+        StruckTitan,
+        DeadRunner,
     }
 
     [Theory]
@@ -17,7 +21,9 @@ public sealed class SwordHitTests
     [InlineData(Case.Level, true)]
     [InlineData(Case.Front, false)]
     [InlineData(Case.DeadTitan, false)]
-    public void The_sword_on_a_weak_spot_starts_the_kill_only_from_behind_or_level_on_a_live_titan(Case which, bool kills)
+    [InlineData(Case.StruckTitan, false)]
+    [InlineData(Case.DeadRunner, false)]
+    public void The_sword_on_a_weak_spot_starts_the_kill_only_from_behind_or_level_on_a_live_titan_by_a_live_runner(Case which, bool kills)
     {
         // The runner stands at the origin; the titans face +Z unless turned to face it.
         var (position, yaw) = which switch
@@ -28,16 +34,26 @@ public sealed class SwordHitTests
         };
         using var kill = new KillWorld(("Titan", position, yaw));
         var titan = kill[0];
-        if (which == Case.DeadTitan)
+        switch (which)
         {
-            titan.GetKill();
+            case Case.DeadTitan:
+                titan.GetKill();
+                break;
+            case Case.StruckTitan:
+                titan.HitBegin();
+                break;
+            case Case.DeadRunner:
+                kill.Player.CurrentState = PlayerController.State.Dead;
+                break;
         }
+
+        var before = kill.Player.CurrentState;
 
         kill.Strike(titan);
 
-        Assert.Equal(kills ? PlayerController.State.Attack : PlayerController.State.Moving, kill.Player.CurrentState);
+        Assert.Equal(kills ? PlayerController.State.Attack : before, kill.Player.CurrentState);
         Assert.Equal(!kills, kill.Movement.InControl);
-        Assert.Equal(kills, kill.InGettingHit(titan));
+        Assert.Equal(kills || which == Case.StruckTitan, kill.InGettingHit(titan));
         kill.Runner.StepSeconds(1.5f);
         Assert.Equal(kills, titan.director!.Time > 0f);
     }

@@ -115,6 +115,19 @@ public sealed class ProtectObjectiveTests
     }
 
     [Fact]
+    public void A_destroyed_tower_is_no_longer_the_level_objective()
+    {
+        var (world, tower, _) = Tower(2);
+        using var _ = world;
+        Assert.Same(tower, ProtectObjective.instance);
+
+        tower.Object.Destroy();
+        world.Step();
+
+        Assert.Null(ProtectObjective.instance);
+    }
+
+    [Fact]
     public void A_tower_whose_parts_take_three_blows_breaks_one_on_every_third_and_falls_on_the_last()
     {
         var (world, tower, run) = Tower(2, blowsPerPart: 3, inactive: []);

@@ -166,8 +166,11 @@ public sealed class CloneTests
     {
         using var host = new HeadlessHost();
         var types = typeof(Component).Assembly.GetTypes()
-            .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null);
+            .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null)
+            .ToList();
 
+        // A walk that found nothing would prove nothing: it must reach the components every level uses.
+        Assert.Superset(new HashSet<Type> { typeof(Hookblade.Platform.Physics.PhysicsBody), typeof(Hookblade.Platform.Physics.BoxCollider), typeof(Hookblade.Platform.Audio.AudioSource), typeof(Hookblade.Platform.Navigation.NavAgent) }, types.ToHashSet());
         foreach (var type in types)
         {
             host.Engine.MakeTemplate(() =>

@@ -145,6 +145,20 @@ public sealed class FrameLoopTests
     }
 
     [Fact]
+    public void A_destroyed_pause_listener_is_let_go_though_the_app_never_paused()
+    {
+        using var host = new HeadlessHost();
+        var listener = DestroyedListener(host);
+        host.Step();
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(listener.IsAlive);
+    }
+
+    [Fact]
     public void Actions_queued_for_the_next_frame_run_once_there()
     {
         using var host = new HeadlessHost();
@@ -158,6 +172,17 @@ public sealed class FrameLoopTests
         host.Step(3);
 
         Assert.Equal([1, 2], runs);
+    }
+
+    // Out of line, so no local of the caller's frame keeps the object.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference DestroyedListener(HeadlessHost host)
+    {
+        var obj = new SceneObject("o");
+        obj.AddComponent<Recorder>();
+        host.Step();
+        obj.Destroy();
+        return new WeakReference(obj);
     }
 
     private sealed class TimeProbe : Component

@@ -74,7 +74,7 @@ public sealed class RagdollTests : IDisposable
     }
 
     [Fact]
-    public void Destroying_a_ragdoll_leaves_none_of_its_bodies_in_the_world()
+    public void Destroying_a_ragdoll_leaves_none_of_its_bodies_or_ignored_pairs_in_the_world()
     {
         scene.Ground();
         var before = scene.World.Raw.RigidBodies.Count;
@@ -83,10 +83,13 @@ public sealed class RagdollTests : IDisposable
         thigh.Object.AddComponent(new RagdollJoint { Anchor = new Vector3(0f, 0.5f, 0f) });
         scene.Step();
 
+        Assert.Equal(1, scene.World.IgnoredPairCount);
+
         hips.Object.Destroy();
         scene.Step();
 
         Assert.Equal(before, scene.World.Raw.RigidBodies.Count);
+        Assert.Equal(0, scene.World.IgnoredPairCount);
     }
 
     [Fact]

@@ -2,13 +2,13 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Hookblade.Platform.Desktop;
 
-namespace Hookblade.Window.Tests;
+namespace Hookblade.TestSupport;
 
 /// <summary>
 /// Plays the desktop's part around the game's window on a bare X server: a work area and scale as a desktop
 /// announces them, minimise and close as a window manager does them, focus, and keys typed as a keyboard does.
 /// </summary>
-internal sealed partial class DesktopDriver : IDisposable
+public sealed partial class DesktopDriver : IDisposable
 {
     private const int PropModeReplace = 0;
     private const int IconicState = 3;

@@ -5,10 +5,10 @@ using Hookblade.Platform.Input;
 using Hookblade.Platform.Scenes;
 using Hookblade.Platform.UI;
 
-namespace Hookblade.EndToEnd.Tests;
+namespace Hookblade.TestSupport;
 
 /// <summary>Plays the screens as a player does: taps buttons where they are drawn, through scripted input.</summary>
-internal sealed class ScreenDriver
+public sealed class ScreenDriver
 {
     private readonly Engine engine;
     private readonly Action step;

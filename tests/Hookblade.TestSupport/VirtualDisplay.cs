@@ -1,16 +1,21 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
+using Hookblade.Platform.Desktop;
 
-namespace Hookblade.Platform.Desktop;
+namespace Hookblade.TestSupport;
 
 /// <summary>
 /// A private X server (Xvfb) for windows on machines without a display: tests and benchmarks start one when
 /// DISPLAY is not set, and tests start small ones to see how the window fits. Disposing stops the server and
-/// points DISPLAY back where it was.
+/// points DISPLAY back where it was. It takes a display number only when no lock or a dead server's lock holds it.
 /// </summary>
 public sealed partial class VirtualDisplay : IDisposable
 {
     private const int SignalTerminate = 15;
+
+    /// <summary>How long a fresh lock may stand before its server answers: a server writes its lock before it listens.</summary>
+    private static readonly TimeSpan StartingGrace = TimeSpan.FromSeconds(10);
 
     private readonly Process process;
     private readonly string? previous;
@@ -55,7 +60,7 @@ public sealed partial class VirtualDisplay : IDisposable
                 continue;
             }
 
-            var name = ":" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var name = ":" + number.ToString(CultureInfo.InvariantCulture);
             var process = Process.Start(new ProcessStartInfo(xvfb, [name, "-screen", "0", FormattableString.Invariant($"{width}x{height}x24"), "-nolisten", "tcp", "-noreset"])
             {
                 UseShellExecute = false,
@@ -89,31 +94,6 @@ public sealed partial class VirtualDisplay : IDisposable
         }
     }
 
-    /// <summary>
-    /// Why no window can open on the display that DISPLAY names, or none if it looks usable. On X11 the server is
-    /// asked itself, and the connection that asked is handed back in <paramref name="held"/> to be closed once the
-    /// window is up: a bare X server resets when its last client leaves, and refuses clients while it does.
-    /// </summary>
-    public static string? Problem(out nint held)
-    {
-        held = 0;
-        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            return null;
-        }
-
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            return "No display is available (DISPLAY is not set).";
-        }
-
-        // A server that died leaves its socket behind, and the window library goes on as if it had a window
-        // when it cannot connect, so ask the server itself.
-        held = X11.OpenNamed(display);
-        return held != 0 ? null : $"No X server is running on display {display}.";
-    }
-
     /// <summary>Sets or clears a variable in the native environment as well as .NET's own copy: native libraries read the former.</summary>
     public static void SetVariable(string name, string? value)
     {
@@ -137,16 +117,17 @@ public sealed partial class VirtualDisplay : IDisposable
 
     /// <summary>
     /// Whether display <paramref name="number"/> is free: no lock and no socket, or only those of a server that is
-    /// gone (a killed one leaves them), which are removed.
+    /// gone (a killed one leaves them), which are removed. A lock is taken for a dead server's only when its owner
+    /// is not to be seen, no server answers on the display, and it is older than a server takes to come up: on a
+    /// shared machine the owner can be a live server in another process namespace, whose lock must stay.
     /// </summary>
-    private static bool ClaimStale(int number)
+    internal static bool ClaimStale(int number, string folder = "/tmp")
     {
-        var lockFile = $"/tmp/.X{number}-lock";
-        var socket = $"/tmp/.X11-unix/X{number}";
+        var lockFile = Path.Combine(folder, $".X{number}-lock");
+        var socket = Path.Combine(folder, ".X11-unix", $"X{number}");
         if (File.Exists(lockFile))
         {
-            var owner = int.TryParse(File.ReadAllText(lockFile).Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid) ? pid : 0;
-            if (owner <= 0 || Directory.Exists($"/proc/{owner}"))
+            if (!IsStale(lockFile, ":" + number.ToString(CultureInfo.InvariantCulture)))
             {
                 return false;
             }
@@ -156,6 +137,39 @@ public sealed partial class VirtualDisplay : IDisposable
         }
 
         return !File.Exists(socket);
+    }
+
+    private static bool IsStale(string lockFile, string display)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(lockFile).Trim();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+
+        var owner = int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) ? pid : 0;
+        if (owner <= 0 || Directory.Exists($"/proc/{owner}"))
+        {
+            return false;
+        }
+
+        if (DateTime.UtcNow - File.GetLastWriteTimeUtc(lockFile) < StartingGrace)
+        {
+            return false;
+        }
+
+        var connection = X11.OpenNamed(display);
+        if (connection != 0)
+        {
+            X11.Close(connection);
+            return false;
+        }
+
+        return true;
     }
 
     /// <summary>Waits until the new server takes clients: its socket appears before it is ready for them.</summary>
