@@ -12,8 +12,8 @@ namespace Hookblade.Bot.Novice;
 /// </summary>
 internal sealed class NoviceHand
 {
-    /// <summary>A stroke shorter than this is not made: the runner reads a short quick lift as a tap (15 px).</summary>
-    public const float ShortestStrokePixels = 24f;
+    /// <summary>A stroke shorter than this is not made: the runner reads a short quick lift as a tap.</summary>
+    public const float ShortestStrokePixels = PlayerController.TapPixels + 9f;
 
     private readonly GameRandom random;
     private Action action;
