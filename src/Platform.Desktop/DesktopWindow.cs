@@ -1,9 +1,7 @@
-using System.Numerics;
 using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Input;
 using Hookblade.Platform.Rendering;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Hookblade.Platform.Desktop;
 

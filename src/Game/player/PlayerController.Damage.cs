@@ -1,13 +1,8 @@
 using System.Numerics;
 using Hookblade.Platform;
-using Hookblade.Platform.Animation;
-using Hookblade.Platform.Input;
 using Hookblade.Platform.Physics;
-using Hookblade.Platform.Rendering;
 using Hookblade.Platform.Routines;
 using Hookblade.Platform.Scenes;
-using Hookblade.Platform.Tweens;
-using Zavel.Timers;
 
 /// <summary>Being hurt and dying: the hit, the blinking while it cannot be hurt again, the fall and the ragdoll.</summary>
 public partial class PlayerController

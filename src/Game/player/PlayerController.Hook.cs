@@ -1,12 +1,7 @@
 using System.Numerics;
 using Hookblade.Platform;
-using Hookblade.Platform.Animation;
-using Hookblade.Platform.Input;
-using Hookblade.Platform.Physics;
-using Hookblade.Platform.Rendering;
 using Hookblade.Platform.Routines;
 using Hookblade.Platform.Scenes;
-using Hookblade.Platform.Tweens;
 using Zavel.Timers;
 
 /// <summary>The hook: a tap read from the pointer, the throw at what is under it, the pull along the rope, and the hop or landing it ends in.</summary>

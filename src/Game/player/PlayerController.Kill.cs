@@ -1,13 +1,7 @@
-using System.Numerics;
 using Hookblade.Platform;
-using Hookblade.Platform.Animation;
-using Hookblade.Platform.Input;
 using Hookblade.Platform.Physics;
-using Hookblade.Platform.Rendering;
 using Hookblade.Platform.Routines;
 using Hookblade.Platform.Scenes;
-using Hookblade.Platform.Tweens;
-using Zavel.Timers;
 
 /// <summary>Striking a titan: reaching its weak spot from behind, the kill move and the ride on its fall.</summary>
 public partial class PlayerController

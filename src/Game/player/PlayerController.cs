@@ -4,10 +4,7 @@ using Hookblade.Platform.Animation;
 using Hookblade.Platform.Input;
 using Hookblade.Platform.Physics;
 using Hookblade.Platform.Rendering;
-using Hookblade.Platform.Routines;
 using Hookblade.Platform.Scenes;
-using Hookblade.Platform.Tweens;
-using Zavel.Timers;
 
 /// <summary>
 /// The runner: its state, health and coins, and its control side. Each frame it runs along the view,
