@@ -91,8 +91,22 @@ public sealed class NoviceBot : IInputSource
         return null;
     }
 
+    /// <summary>The layers of contact volumes, which the eye sees through: hurt boxes and hit boxes are never drawn.</summary>
+    private static int UndrawnLayers(Engine engine)
+    {
+        var layers = engine.Physics.Layers;
+        var mask = 0;
+        foreach (var name in Sight.UndrawnLayers)
+        {
+            mask |= layers.TryGetIndex(name, out var index) ? 1 << index : 0;
+        }
+
+        return mask;
+    }
+
     private void Look(float now)
     {
+        frame.OccluderMask = ~UndrawnLayers(engine);
         frame.Capture(engine);
         newest = (newest + 1) % SightCount;
         taken = Math.Min(taken + 1, SightCount);

@@ -101,6 +101,12 @@ internal sealed class NoviceMind
 
         if (now - lastHook >= HookInterval && TapTarget(sight, titan, screen, now - lastHook >= SearchHookInterval) is (Vector2 aim, bool strike))
         {
+            // The decision is a reaction time old; the eye stays on the marker while the thumb goes to it.
+            if (strike && eyes.SightAt(now) is { Markers.Count: > 0 } latest)
+            {
+                aim = Nearest(latest.Markers, aim);
+            }
+
             hand.Tap(aim, screen, density, now);
             lastHook = now;
             if (strike)
@@ -122,6 +128,20 @@ internal sealed class NoviceMind
         }
     }
 
+    private static Vector2 Nearest(List<DrawnItem> items, Vector2 to)
+    {
+        var best = items[0].Centre;
+        foreach (var item in items)
+        {
+            if (Vector2.DistanceSquared(item.Centre, to) < Vector2.DistanceSquared(best, to))
+            {
+                best = item.Centre;
+            }
+        }
+
+        return best;
+    }
+
     private static DrawnItem? Button(Sight sight)
     {
         foreach (var caption in Wanted)
@@ -138,19 +158,23 @@ internal sealed class NoviceMind
         return null;
     }
 
-    /// <summary>Where to tap, and whether it is a strike: the glow when close, else a close titan's neck, else a prompt, else a pillar toward the titan.</summary>
+    /// <summary>
+    /// Where to tap, and whether it is a strike: the bright marker when it shows (the game's "tap now", from
+    /// behind and in reach), else a close titan's neck when no glow shows, else a prompt, else a pillar toward
+    /// the titan. A glow without its marker is seen from the front or too far: a player comes round instead.
+    /// </summary>
     private static (Vector2 Aim, bool Strike)? TapTarget(Sight sight, DrawnItem? titan, Vector2 screen, bool looking)
     {
-        foreach (var spot in sight.WeakSpots)
+        foreach (var marker in sight.Markers)
         {
-            if (spot.Distance <= StrikeDistance && InPlay(spot.Centre, screen))
+            if (InPlay(marker.Centre, screen))
             {
-                return (spot.Centre, true);
+                return (marker.Centre, true);
             }
         }
 
         // Close with no glow in sight: the neck is at the top of the body, a little below the head.
-        if (titan is { Distance: <= StrikeDistance } near)
+        if (titan is { Distance: <= StrikeDistance } near && sight.WeakSpots.Count == 0)
         {
             var neck = Neck(near);
             return InPlay(neck, screen) ? (neck, true) : null;
@@ -202,9 +226,16 @@ internal sealed class NoviceMind
     private Vector2 Turn(Sight sight, DrawnItem? titan, Vector2 screen, float now)
     {
         var centre = new Vector2(screen.X * 0.5f, screen.Y * EyeLevel);
-        if (sight.WeakSpots.Count > 0)
+        if (sight.Markers.Count > 0)
         {
-            // The glow in sight: bring it to the middle, where a tap reaches it.
+            // The marker in sight: bring it to the middle, where a tap reaches it.
+            searchSince = float.NegativeInfinity;
+            return (sight.Markers[0].Centre - centre) * TurnGain;
+        }
+
+        if (titan is null && sight.WeakSpots.Count > 0)
+        {
+            // Only the glow shows, its body hidden: make for it.
             searchSince = float.NegativeInfinity;
             return (sight.WeakSpots[0].Centre - centre) * TurnGain;
         }

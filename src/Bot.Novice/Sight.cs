@@ -12,12 +12,22 @@ internal sealed class Sight
     public const string TitanArrowTag = "TitanArrow";
     public const string TowerArrowTag = "TowerArrow";
     public const string TapPromptTag = "TapPrompt";
+    public const string MarkerTag = "TargetMarker";
+
+    /// <summary>Layers of contact volumes only, with nothing drawn on them.</summary>
+    public static readonly string[] UndrawnLayers = ["Hurtbox", "Hitbox"];
+
+    /// <summary>Narrower than this, the marker is still popping in (or gone): not yet a thing to tap.</summary>
+    private const float MarkerMinPixels = 8f;
 
     public float Time { get; private set; } = float.NegativeInfinity;
 
     public List<DrawnItem> Titans { get; } = [];
 
     public List<DrawnItem> WeakSpots { get; } = [];
+
+    /// <summary>The bright ring on a weak spot: shown only from behind, when a tap would reach it.</summary>
+    public List<DrawnItem> Markers { get; } = [];
 
     public List<DrawnItem> Hookables { get; } = [];
 
@@ -38,6 +48,7 @@ internal sealed class Sight
         Time = time;
         Titans.Clear();
         WeakSpots.Clear();
+        Markers.Clear();
         Hookables.Clear();
         Arrows.Clear();
         Prompts.Clear();
@@ -57,6 +68,7 @@ internal sealed class Sight
             {
                 { IsButton: true } => Buttons,
                 { Tag: WeakSpotTag } => WeakSpots,
+                { Tag: MarkerTag } => item.Size.X >= MarkerMinPixels ? Markers : null,
                 { Tag: TapPromptTag } => Prompts,
                 { Tag: TitanArrowTag or TowerArrowTag } => Arrows,
                 { Tag: HookableTag, Kind: DrawnKind.Scenery } => Hookables,

@@ -9,6 +9,7 @@ using Hookblade.Content.TitanKinds;
 using Hookblade.Platform;
 using Hookblade.Platform.Audio;
 using Hookblade.Platform.ContentFiles;
+using Hookblade.Platform.Json;
 using Hookblade.Platform.Scenes;
 
 namespace Hookblade.Content;
@@ -30,11 +31,11 @@ public static class GameContent
     public static IReadOnlyList<TitanKind> TitanKinds => LoadedTitanKinds.Value ?? [];
 
     /// <summary>Registers everything, reading the content files shipped beside the program.</summary>
-    /// <exception cref="ContentException">A content file is missing, malformed or means nothing playable.</exception>
+    /// <exception cref="JsonFileException">A content file is missing, malformed or means nothing playable.</exception>
     public static void Register(Engine engine) => Register(engine, AppContext.BaseDirectory);
 
     /// <summary>Registers everything, reading the content files from <paramref name="contentFolder"/>.</summary>
-    /// <exception cref="ContentException">A content file is missing, malformed or means nothing playable.</exception>
+    /// <exception cref="JsonFileException">A content file is missing, malformed or means nothing playable.</exception>
     public static void Register(Engine engine, string contentFolder)
     {
         ArgumentNullException.ThrowIfNull(engine);

@@ -4,8 +4,8 @@ using Hookblade.Bot;
 using Hookblade.Content;
 using Hookblade.Platform;
 using Hookblade.Platform.Analytics;
-using Hookblade.Platform.ContentFiles;
 using Hookblade.Platform.Hosting;
+using Hookblade.Platform.Json;
 using Hookblade.Platform.Storage;
 
 namespace Hookblade;
@@ -18,62 +18,111 @@ internal static class Program
     public static string Version { get; } =
         typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "unknown";
 
+    private const int Played = 0;
+    private const int Failed = 1;
+    private const int BadInput = 2;
+
     /// <summary>Runs the game; 0 on a normal end (a signal included), 1 when the game failed, 2 for bad input.</summary>
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<string, string?> environment)
     {
-        CommandLine options;
+        // Each step before the run gives an exit code to stop with, or none to go on.
+        if (ParseOptions(args, output, errors, out var options) is { } parsed)
+        {
+            return parsed;
+        }
+
+        if (ProbeOutputs(options, errors) is { } unwritable)
+        {
+            return unwritable;
+        }
+
+        if (ReadReplay(options, errors, out var replay) is { } unplayable)
+        {
+            return unplayable;
+        }
+
+        if (OpenDataFolder(options, environment, errors, out var folder) is { } unopened)
+        {
+            return unopened;
+        }
+
+        return Play(options, replay, folder, output, errors);
+    }
+
+    private static int? ParseOptions(IReadOnlyList<string> args, TextWriter output, TextWriter errors, out CommandLine options)
+    {
         try
         {
             options = CommandLine.Parse(args);
         }
         catch (FormatException e)
         {
-            errors.WriteLine("error: " + e.Message);
-            return 2;
+            options = null!;
+            return Refuse(errors, e.Message);
         }
 
         if (options.Help)
         {
             output.WriteLine(CommandLine.Usage);
-            return 0;
+            return Played;
         }
 
+        return null;
+    }
+
+    /// <summary>Finds before the run, not after it, that a file it is to write cannot be written.</summary>
+    private static int? ProbeOutputs(CommandLine options, TextWriter errors)
+    {
         foreach (var (option, path) in new[] { ("--screenshot", options.Screenshot), ("--record", options.Record) })
         {
             if (path is not null && WritableFileProblem(option, path) is { } problem)
             {
-                errors.WriteLine("error: " + problem);
-                return 2;
+                return Refuse(errors, problem);
             }
         }
 
-        ReplayFile? replay = null;
-        if (options.Replay is { } replayPath)
+        return null;
+    }
+
+    private static int? ReadReplay(CommandLine options, TextWriter errors, out ReplayFile? replay)
+    {
+        replay = null;
+        if (options.Replay is not { } path)
         {
-            try
-            {
-                replay = ReplayFile.Read(replayPath);
-            }
-            catch (ReplayFileException e)
-            {
-                errors.WriteLine("error: " + e.Message);
-                return 2;
-            }
-
-            options.StartAsRecorded(replay);
+            return null;
         }
 
-        DataFolder folder;
+        try
+        {
+            replay = ReplayFile.Read(path);
+        }
+        catch (JsonFileException e)
+        {
+            return Refuse(errors, e.Message);
+        }
+
+        options.StartAsRecorded(replay);
+        return null;
+    }
+
+    private static int? OpenDataFolder(CommandLine options, Func<string, string?> environment, TextWriter errors, out DataFolder folder)
+    {
         try
         {
             folder = DataFolder.Open(DataFolder.Resolve(options.DataDir, environment));
         }
         catch (IOException e)
         {
-            errors.WriteLine("error: " + e.Message + " Choose another folder with --data-dir DIR.");
-            return 2;
+            folder = null!;
+            return Refuse(errors, e.Message + " Choose another folder with --data-dir DIR.");
         }
 
+        return null;
+    }
+
+    /// <summary>Builds the engine and the game, runs them to their end and reports how it went.</summary>
+    private static int Play(CommandLine options, ReplayFile? replay, DataFolder folder, TextWriter output, TextWriter errors)
+    {
         // A replay plays on the profile it recorded and reports nothing, so the player's own profile and analytics stay as they were.
         using var signals = new QuitSignals();
         using var fileJournal = replay is null ? new FileAnalyticsJournal(folder.AnalyticsJournal) : null;
@@ -91,6 +140,25 @@ internal static class Program
             DataPath = folder.DataPath,
             LogSinks = [new ConsoleLogSink(output, errors), fileLog],
         });
+        if (Build(engine, options, replay, errors) is { } unbuilt)
+        {
+            return unbuilt;
+        }
+
+        var run = new RunSession(engine, options, seed, replay);
+        if (RunToEnd(run, profile, folder, signals, errors) is not { } end)
+        {
+            return Failed;
+        }
+
+        var code = Conclude(engine, run, profile, replay, end);
+        engine.Log.Line("Hookblade quit: " + HowItEnded(end, options, replay, signals) + ".");
+        return code;
+    }
+
+    /// <summary>Applies the replay's settings, registers the game's content and sizes the screen for the first scene, refusing an unknown one.</summary>
+    private static int? Build(Engine engine, CommandLine options, ReplayFile? replay, TextWriter errors)
+    {
         if (replay is not null)
         {
             engine.Settings.KeyboardSteering = replay.KeyboardSteering;
@@ -101,28 +169,31 @@ internal static class Program
         {
             GameContent.Register(engine);
         }
-        catch (ContentException e)
+        catch (JsonFileException e)
         {
-            errors.WriteLine("error: " + e.Message);
-            return 2;
+            return Refuse(errors, e.Message);
         }
 
         if (FirstSceneProblem(engine, options) is { } badScene)
         {
-            errors.WriteLine("error: " + (replay is null ? badScene : $"replay {options.Replay}: scene: {badScene}"));
-            return 2;
+            return Refuse(errors, replay is null ? badScene : $"replay {options.Replay}: scene: {badScene}");
         }
 
-        var run = new RunSession(engine, options, seed, replay);
-        RunEnd? end = null;
-        Exception? failure = null;
+        return null;
+    }
+
+    /// <summary>Runs headless or in the window until the run ends; none when it stopped on an error, which is logged.</summary>
+    private static RunEnd? RunToEnd(RunSession run, ProfileTap profile, DataFolder folder, QuitSignals signals, TextWriter errors)
+    {
+        var engine = run.Engine;
+        RunEnd? end;
         try
         {
-            if (options.Headless)
+            if (run.Options.Headless)
             {
-                Begin(engine, folder.Root, $"headless, screen {engine.Screen.Width}x{engine.Screen.Height}", options);
+                Begin(engine, folder.Root, $"headless, screen {engine.Screen.Width}x{engine.Screen.Height}", run.Options);
                 run.AttachInput();
-                end = run.Player is { } player ? HeadlessLoop.Replay(engine, player, signals.Token) : HeadlessLoop.Run(engine, options.Seconds, signals.Token);
+                end = run.Player is { } player ? HeadlessLoop.Replay(engine, player, signals.Token) : HeadlessLoop.Run(engine, run.Options.Seconds, signals.Token);
             }
             else
             {
@@ -131,22 +202,19 @@ internal static class Program
         }
         catch (Exception e)
         {
-            failure = e;
+            engine.Quit();
+            engine.Log.Error("The game stopped on an error: " + e);
+            run.Finish(profile, finalState: null);
+            return null;
         }
 
         engine.Quit();
-        if (failure is not null)
-        {
-            engine.Log.Error("The game stopped on an error: " + failure);
-            run.Finish(profile, finalState: null);
-            return 1;
-        }
+        return end;
+    }
 
-        if (end is null)
-        {
-            return 1;
-        }
-
+    /// <summary>Hashes the final state, writes the recording and checks a replay against the run it recorded.</summary>
+    private static int Conclude(Engine engine, RunSession run, ProfileTap profile, ReplayFile? replay, RunEnd end)
+    {
         var state = FinalState.Describe(engine, profile.Latest);
         var hash = FinalState.Hash(state);
         if (run.Recorder is not null || replay is not null)
@@ -159,23 +227,29 @@ internal static class Program
             engine.Log.Line("Final state hash: " + hash);
         }
 
-        var code = run.Finish(profile, hash) ? 0 : 1;
+        var code = run.Finish(profile, hash) ? Played : Failed;
         if (replay is { FinalState: { } recorded } && end == RunEnd.ReplayEnded && recorded != hash)
         {
             // Logged once: the log's console sink says it on the error stream too.
-            engine.Log.Error($"the replay of {options.Replay} ended in state {hash}, but the recorded run ended in {recorded}: the game's play has changed since it was recorded, or it does not replay exactly.");
-            code = 1;
+            engine.Log.Error($"the replay of {run.Options.Replay} ended in state {hash}, but the recorded run ended in {recorded}: the game's play has changed since it was recorded, or it does not replay exactly.");
+            code = Failed;
         }
 
-        var how = end switch
-        {
-            RunEnd.TimeUp => $"the timed run of {options.Seconds!.Value.ToString(CultureInfo.InvariantCulture)} s ended",
-            RunEnd.Signalled => $"{signals.Received} was received",
-            RunEnd.ReplayEnded => $"the replay's {replay!.Frames.Count} frames were played",
-            _ => "the window was closed",
-        };
-        engine.Log.Line("Hookblade quit: " + how + ".");
         return code;
+    }
+
+    private static string HowItEnded(RunEnd end, CommandLine options, ReplayFile? replay, QuitSignals signals) => end switch
+    {
+        RunEnd.TimeUp => $"the timed run of {options.Seconds!.Value.ToString(CultureInfo.InvariantCulture)} s ended",
+        RunEnd.Signalled => $"{signals.Received} was received",
+        RunEnd.ReplayEnded => $"the replay's {replay!.Frames.Count} frames were played",
+        _ => "the window was closed",
+    };
+
+    private static int Refuse(TextWriter errors, string problem)
+    {
+        errors.WriteLine("error: " + problem);
+        return BadInput;
     }
 
     /// <summary>Sizes the screen for the first scene; why it cannot open, when the scene is unknown.</summary>

@@ -2,12 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Hookblade.Platform.Input;
+using Hookblade.Platform.Json;
 using Hookblade.Platform.Storage;
 
 namespace Hookblade;
-
-/// <summary>A file that <see cref="ReplayFile.Read"/> refuses: damaged, of another version, or with content that makes no sense.</summary>
-internal sealed class ReplayFileException(string message) : Exception(message);
 
 /// <summary>
 /// A recorded run as a JSON file: what it started from (seed, scene or level, screen, profile), every frame's time
@@ -33,6 +31,8 @@ internal sealed record ReplayFile
     private const float FarthestPointer = 4f * LargestScreen;
     private const int MaxProfileEntries = 256;
     private const int LongestProfileString = 4096;
+
+    private static readonly JsonFileReader Reader = new(ReplayJson.Default);
 
     private static readonly Dictionary<string, Key> KeysByName =
         Enum.GetValues<Key>().Where(k => k != Key.None).ToDictionary(k => k.ToString(), StringComparer.Ordinal);
@@ -76,52 +76,28 @@ internal sealed record ReplayFile
         File.Move(temporary, full, overwrite: true);
     }
 
-    /// <exception cref="ReplayFileException">The file cannot be read, or is not a replay this game plays; the message names the file and the fault.</exception>
+    /// <exception cref="JsonFileException">The file cannot be read, or is not a replay this game plays; the message names the file and the fault.</exception>
     public static ReplayFile Read(string path)
     {
-        if (Directory.Exists(path))
+        var name = "replay " + path;
+        using var document = JsonFileReader.ReadDocument(path, name, MaxFileBytes);
+        var checks = new JsonChecks(name);
+
+        // Looked at before the rest: a file of another version may hold members this one does not know.
+        var root = document.RootElement;
+        if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("version", out var version)
+            && version.ValueKind == JsonValueKind.Number && version.TryGetInt32(out var number))
         {
-            throw new ReplayFileException($"replay {path}: expected a recording file, got a folder");
+            checks.Require(number == Version, "version", $"a replay of version {Version}, the one this game plays", $"version {number}");
         }
 
-        byte[] bytes;
-        try
+        // Counted in the document, so a huge list is refused before a frame of it is made.
+        if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("frames", out var frames) && frames.ValueKind == JsonValueKind.Array)
         {
-            var length = new FileInfo(path).Length;
-            if (length > MaxFileBytes)
-            {
-                throw new ReplayFileException($"replay {path}: expected a recording of at most 256 MB ({MaxFileBytes} bytes), got {length} bytes");
-            }
-
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ReplayFileException($"replay {path}: the file cannot be read: {e.Message}");
+            checks.AtMost("frames", frames.GetArrayLength(), MaxFrames, "frames");
         }
 
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowDuplicateProperties = false });
-        }
-        catch (JsonException e)
-        {
-            throw new ReplayFileException(
-                $"replay {path}: the file is damaged or cut short: {e.Message.Split(" Path:")[0]} (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})");
-        }
-
-        using (document)
-        {
-            try
-            {
-                return Parse(document.RootElement);
-            }
-            catch (ReplayFileException e)
-            {
-                throw new ReplayFileException($"replay {path}: {e.Message}");
-            }
-        }
+        return Check(Reader.Deserialize<ReplayDocument>(document, name), checks);
     }
 
     private void WriteTo(Utf8JsonWriter w)
@@ -254,240 +230,128 @@ internal sealed record ReplayFile
         }
     }
 
-    private static ReplayFile Parse(JsonElement root)
+    private static ReplayFile Check(ReplayDocument file, JsonChecks checks)
     {
-        var top = new Members(root, "the file", "version", "seed", "scene", "level", "screen", "profile", "keyboardSteering", "reduceMotion", "finalState", "frames");
-        var version = Int(top.Required("version"), "version");
-        if (version != Version)
+        checks.Require((file.Scene is null) != (file.Level is null), "", "either a \"scene\" or a \"level\" to start from", file.Scene is null ? "neither" : "both");
+        if (file.Level is { } level)
         {
-            throw new ReplayFileException($"version: this game plays replays of version {Version}, not version {version}");
+            checks.Require(level >= 1, "level", "a level from 1", Show(level));
         }
 
-        var scene = top.Optional("scene") is { } s ? String(s, "scene") : null;
-        var level = top.Optional("level") is { } l ? Int(l, "level") : (int?)null;
-        if ((scene is null) == (level is null))
-        {
-            throw new ReplayFileException("expected either a \"scene\" or a \"level\" to start from, got " + (scene is null ? "neither" : "both"));
-        }
-
-        if (level < 1)
-        {
-            throw new ReplayFileException($"level: expected a level from 1, got {level}");
-        }
-
-        var frames = top.Required("frames");
-        Expect(frames, JsonValueKind.Array, "frames", "a list of frames");
-        Require(frames.GetArrayLength() <= MaxFrames, "frames", $"at most {MaxFrames} frames", frames.GetArrayLength());
         return new ReplayFile
         {
-            Seed = Int(top.Required("seed"), "seed"),
-            Scene = scene,
-            Level = level,
-            Screen = ParseScreen(top.Required("screen"), "screen"),
-            Profile = ParseProfile(top.Required("profile")),
-            KeyboardSteering = top.Optional("keyboardSteering") is { } k && Bool(k, "keyboardSteering"),
-            ReduceMotion = top.Optional("reduceMotion") is { } m && Bool(m, "reduceMotion"),
-            FinalState = top.Optional("finalState") is { } f ? String(f, "finalState") : null,
-            Frames = [.. frames.EnumerateArray().Select((frame, i) => ParseFrame(frame, $"frames[{i}]"))],
+            Seed = file.Seed,
+            Scene = file.Scene,
+            Level = file.Level,
+            Screen = CheckScreen(file.Screen, "screen", checks),
+            Profile = CheckProfile(file.Profile, checks),
+            KeyboardSteering = file.KeyboardSteering,
+            ReduceMotion = file.ReduceMotion,
+            FinalState = file.FinalState,
+            Frames = [.. file.Frames.Select((frame, i) => CheckFrame(frame, $"frames[{i}]", checks))],
         };
     }
 
-    private static ScreenShape ParseScreen(JsonElement element, string path)
+    private static ScreenShape CheckScreen(ScreenDocument screen, string path, JsonChecks checks)
     {
-        var members = new Members(element, path, "width", "height", "density");
-        var width = Int(members.Required("width"), path + ".width");
-        var height = Int(members.Required("height"), path + ".height");
-        var density = Number(members.Required("density"), path + ".density");
-        Require(width is >= 1 and <= LargestScreen, $"{path}.width", $"a width from 1 to {LargestScreen} pixels", width);
-        Require(height is >= 1 and <= LargestScreen, $"{path}.height", $"a height from 1 to {LargestScreen} pixels", height);
-        Require(density is > 0f and <= LargestDensity, $"{path}.density", $"a density scale above 0 and at most {LargestDensity}", density);
-        return new ScreenShape(width, height, density);
+        checks.Require(screen.Width is >= 1 and <= LargestScreen, $"{path}.width", $"a width from 1 to {LargestScreen} pixels", Show(screen.Width));
+        checks.Require(screen.Height is >= 1 and <= LargestScreen, $"{path}.height", $"a height from 1 to {LargestScreen} pixels", Show(screen.Height));
+        checks.Require(screen.Density is > 0f and <= LargestDensity, $"{path}.density", $"a density scale above 0 and at most {LargestDensity}", JsonChecks.Show(screen.Density));
+        return new ScreenShape(screen.Width, screen.Height, screen.Density);
     }
 
-    private static Dictionary<string, PreferenceValue> ParseProfile(JsonElement element)
+    private static Dictionary<string, PreferenceValue> CheckProfile(ProfileDocument document, JsonChecks checks)
     {
-        var members = new Members(element, "profile", "ints", "floats", "strings");
-        var profile = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
-        foreach (var (group, kind) in ProfileGroups)
+        var groups = new (string Name, IEnumerable<KeyValuePair<string, PreferenceValue>> Entries)[]
         {
-            if (members.Optional(group) is not { } entries)
+            ("ints", document.Ints?.Select(e => KeyValuePair.Create(e.Key, PreferenceValue.Of(e.Value))) ?? []),
+            ("floats", document.Floats?.Select(e => KeyValuePair.Create(e.Key, PreferenceValue.Of(checks.Finite($"profile.floats.{e.Key}", e.Value)))) ?? []),
+            ("strings", document.Strings?.Select(e => KeyValuePair.Create(e.Key, PreferenceValue.Of(ProfileString(e.Value, $"profile.strings.{e.Key}", checks)))) ?? []),
+        };
+        var count = (document.Ints?.Count ?? 0) + (document.Floats?.Count ?? 0) + (document.Strings?.Count ?? 0);
+        checks.AtMost("profile", count, MaxProfileEntries, "entries");
+        var profile = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        var groupOf = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (group, entries) in groups)
+        {
+            foreach (var (key, value) in entries)
             {
-                continue;
-            }
-
-            var path = "profile." + group;
-            Expect(entries, JsonValueKind.Object, path, "an object of entries");
-            foreach (var entry in entries.EnumerateObject())
-            {
-                var at = $"{path}.{entry.Name}";
-                Require(profile.Count < MaxProfileEntries, "profile", $"at most {MaxProfileEntries} entries", "more");
-                var value = kind switch
+                if (!groupOf.TryAdd(key, group))
                 {
-                    PreferenceKind.Int => PreferenceValue.Of(Int(entry.Value, at)),
-                    PreferenceKind.Float => PreferenceValue.Of(Number(entry.Value, at)),
-                    _ => PreferenceValue.Of(ProfileString(entry.Value, at)),
-                };
-                if (!profile.TryAdd(entry.Name, value))
-                {
-                    throw new ReplayFileException($"{at}: the key \"{entry.Name}\" is already in another group");
+                    throw checks.Error($"profile.{group}.{key}", "a key in one group only", $"\"{key}\", which {groupOf[key]} holds too");
                 }
+
+                profile.Add(key, value);
             }
         }
 
         return profile;
     }
 
-    private static RecordedFrame ParseFrame(JsonElement element, string path)
+    private static RecordedFrame CheckFrame(FrameDocument frame, string path, JsonChecks checks)
     {
-        var members = new Members(element, path, "time", "pointer", "held", "pressed", "released", "keys", "touches", "screen", "paused");
-        var time = Number(members.Required("time"), path + ".time");
-        Require(time is >= 0f and <= LongestFrame, path + ".time", $"a frame time from 0 to {LongestFrame} seconds", time);
+        checks.Require(frame.Time is >= 0f and <= LongestFrame, path + ".time", $"a frame time from 0 to {LongestFrame} seconds", JsonChecks.Show(frame.Time));
         var keys = new List<Key>();
-        if (members.Optional("keys") is { } keyList)
+        if (frame.Keys is { } keyNames)
         {
-            Expect(keyList, JsonValueKind.Array, path + ".keys", "a list of key names");
-            Require(keyList.GetArrayLength() <= KeysByName.Count, path + ".keys", $"at most {KeysByName.Count} keys", keyList.GetArrayLength());
-            foreach (var (name, i) in keyList.EnumerateArray().Select((k, i) => (k, i)))
+            checks.AtMost(path + ".keys", keyNames.Count, KeysByName.Count, "keys");
+            foreach (var (name, i) in keyNames.Select((k, i) => (k, i)))
             {
-                var at = $"{path}.keys[{i}]";
-                var keyName = String(name, at);
-                keys.Add(KeysByName.TryGetValue(keyName, out var key)
-                    ? key
-                    : throw new ReplayFileException($"{at}: \"{keyName}\" is not a key this game knows (such as \"W\", \"Left\", \"Space\", \"Digit1\", \"F11\")"));
+                checks.Require(
+                    KeysByName.TryGetValue(name, out var key),
+                    $"{path}.keys[{i}]",
+                    "a key this game knows (such as \"W\", \"Left\", \"Space\", \"Digit1\", \"F11\")",
+                    $"\"{name}\"");
+                keys.Add(key);
             }
         }
 
         var touches = new List<(int, Vector2)>();
-        if (members.Optional("touches") is { } touchList)
+        if (frame.Touches is { } touchList)
         {
-            Expect(touchList, JsonValueKind.Array, path + ".touches", "a list of touches");
-            Require(touchList.GetArrayLength() <= InputFrame.MaxTouches, path + ".touches", $"at most {InputFrame.MaxTouches} touches", touchList.GetArrayLength());
-            foreach (var (touch, i) in touchList.EnumerateArray().Select((t, i) => (t, i)))
+            checks.AtMost(path + ".touches", touchList.Count, InputFrame.MaxTouches, "touches");
+            foreach (var (touch, i) in touchList.Select((t, i) => (t, i)))
             {
                 var at = $"{path}.touches[{i}]";
-                if (touch.ValueKind != JsonValueKind.Array || touch.GetArrayLength() != 3)
-                {
-                    throw new ReplayFileException($"{at}: expected a touch as [id, x, y], got {Shown(touch)}");
-                }
-
-                touches.Add((Int(touch[0], at + "[0]"), Point(touch[1], at + "[1]", touch[2], at + "[2]", at)));
+                var shaped = touch.ValueKind == JsonValueKind.Array && touch.GetArrayLength() == 3
+                    && touch[0].ValueKind == JsonValueKind.Number && touch[0].TryGetInt32(out _)
+                    && touch[1].ValueKind == JsonValueKind.Number && touch[2].ValueKind == JsonValueKind.Number;
+                checks.Require(shaped, at, "a touch as [id, x, y], the id a whole number", JsonChecks.Show(touch));
+                touches.Add((touch[0].GetInt32(), Point(touch[1].GetSingle(), touch[2].GetSingle(), at, checks)));
             }
         }
 
+        var pointer = frame.Pointer;
+        checks.Require(pointer.Count == 2, path + ".pointer", "a point as [x, y]", $"{pointer.Count} numbers");
         return new RecordedFrame
         {
-            FrameTime = time,
-            PointerPosition = ParsePoint(members.Required("pointer"), path + ".pointer"),
-            PointerHeld = members.Optional("held") is { } held && Bool(held, path + ".held"),
-            PointerPressed = members.Optional("pressed") is { } pressed && Bool(pressed, path + ".pressed"),
-            PointerReleased = members.Optional("released") is { } released && Bool(released, path + ".released"),
+            FrameTime = frame.Time,
+            PointerPosition = Point(pointer[0], pointer[1], path + ".pointer", checks),
+            PointerHeld = frame.Held,
+            PointerPressed = frame.Pressed,
+            PointerReleased = frame.Released,
             Keys = keys,
             Touches = touches,
-            Screen = members.Optional("screen") is { } screen ? ParseScreen(screen, path + ".screen") : null,
-            Paused = members.Optional("paused") is { } paused ? Bool(paused, path + ".paused") : null,
+            Screen = frame.Screen is { } screen ? CheckScreen(screen, path + ".screen", checks) : null,
+            Paused = frame.Paused,
         };
     }
 
-    private static Vector2 ParsePoint(JsonElement element, string path)
+    private static Vector2 Point(float x, float y, string path, JsonChecks checks)
     {
-        if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != 2)
-        {
-            throw new ReplayFileException($"{path}: expected a point as [x, y], got {Shown(element)}");
-        }
-
-        return Point(element[0], path + "[0]", element[1], path + "[1]", path);
-    }
-
-    private static Vector2 Point(JsonElement x, string xPath, JsonElement y, string yPath, string path)
-    {
-        var point = new Vector2(Number(x, xPath), Number(y, yPath));
-        Require(
-            MathF.Abs(point.X) <= FarthestPointer && MathF.Abs(point.Y) <= FarthestPointer,
+        checks.Require(
+            MathF.Abs(x) <= FarthestPointer && MathF.Abs(y) <= FarthestPointer,
             path,
             $"a point within {FarthestPointer} pixels of the screen's corner",
-            $"[{point.X.ToString(CultureInfo.InvariantCulture)}, {point.Y.ToString(CultureInfo.InvariantCulture)}]");
-        return point;
+            $"[{JsonChecks.Show(x)}, {JsonChecks.Show(y)}]");
+        return new Vector2(x, y);
     }
 
-    private static string ProfileString(JsonElement element, string path)
+    private static string ProfileString(string value, string path, JsonChecks checks)
     {
-        var value = String(element, path);
-        Require(value.Length <= LongestProfileString, path, $"a text of at most {LongestProfileString} characters", $"{value.Length} characters");
+        checks.Require(value.Length <= LongestProfileString, path, $"a text of at most {LongestProfileString} characters", $"{value.Length} characters");
         return value;
     }
 
-    private static int Int(JsonElement element, string path) =>
-        element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var value)
-            ? value
-            : throw new ReplayFileException($"{path}: expected a whole number, got {Shown(element)}");
-
-    private static float Number(JsonElement element, string path) =>
-        element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out var value) && float.IsFinite(value)
-            ? value
-            : throw new ReplayFileException($"{path}: expected a finite number, got {Shown(element)}");
-
-    private static string String(JsonElement element, string path) =>
-        element.ValueKind == JsonValueKind.String
-            ? element.GetString()!
-            : throw new ReplayFileException($"{path}: expected a string, got {Shown(element)}");
-
-    private static bool Bool(JsonElement element, string path) =>
-        element.ValueKind is JsonValueKind.True or JsonValueKind.False
-            ? element.GetBoolean()
-            : throw new ReplayFileException($"{path}: expected true or false, got {Shown(element)}");
-
-    private static void Expect(JsonElement element, JsonValueKind kind, string path, string expected)
-    {
-        if (element.ValueKind != kind)
-        {
-            throw new ReplayFileException($"{path}: expected {expected}, got {Shown(element)}");
-        }
-    }
-
-    private static void Require<T>(bool holds, string path, string expected, T got)
-    {
-        if (!holds)
-        {
-            throw new ReplayFileException(string.Create(CultureInfo.InvariantCulture, $"{path}: expected {expected}, got {got}"));
-        }
-    }
-
-    private static string Shown(JsonElement element)
-    {
-        var raw = element.GetRawText();
-        return raw.Length <= 40 ? raw : raw[..40] + "…";
-    }
-
-    /// <summary>An object's members by name, refusing any the format does not have.</summary>
-    private readonly struct Members
-    {
-        private readonly JsonElement element;
-        private readonly string path;
-
-        public Members(JsonElement element, string path, params string[] known)
-        {
-            if (element.ValueKind != JsonValueKind.Object)
-            {
-                throw new ReplayFileException($"{path}: expected an object, got {Shown(element)}");
-            }
-
-            foreach (var member in element.EnumerateObject())
-            {
-                if (!known.Contains(member.Name))
-                {
-                    throw new ReplayFileException($"{path}: unknown member \"{member.Name}\"; expected {string.Join(", ", known.Select(k => '"' + k + '"'))}");
-                }
-            }
-
-            this.element = element;
-            this.path = path;
-        }
-
-        public JsonElement Required(string name) =>
-            element.TryGetProperty(name, out var value)
-                ? value
-                : throw new ReplayFileException($"{(path == "the file" ? name : path + "." + name)}: expected a value, got nothing");
-
-        public JsonElement? Optional(string name) => element.TryGetProperty(name, out var value) ? value : null;
-    }
+    private static string Show(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -3,8 +3,8 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Hookblade.Content;
 using Hookblade.Content.LevelFiles;
-using Hookblade.Platform.ContentFiles;
 using Hookblade.Platform.Hosting;
+using Hookblade.Platform.Json;
 
 namespace Hookblade.ContentTests;
 
@@ -45,7 +45,7 @@ public sealed class ContentDamageTests
                 host.Engine.Scenes.Load(GameMain.sceneLevel);
                 host.Step(30);
             }
-            catch (ContentException e) when (e.File == file)
+            catch (JsonFileException e) when (e.File == file)
             {
             }
             catch (Exception e)

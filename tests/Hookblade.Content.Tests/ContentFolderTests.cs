@@ -1,5 +1,6 @@
 using Hookblade.Content;
 using Hookblade.Platform.ContentFiles;
+using Hookblade.Platform.Json;
 
 namespace Hookblade.ContentTests;
 
@@ -16,7 +17,7 @@ public sealed class ContentFolderTests
         using var content = new ContentFixture();
         var folder = GameContent.OpenContentFolder(Path.Combine(content.Root, "content"));
 
-        var error = Assert.Throws<ContentException>(() => folder.Resolve(name));
+        var error = Assert.Throws<JsonFileException>(() => folder.Resolve(name));
 
         Assert.Equal($"{name}: expected a path inside the content folder {folder.Root}, got \"{name}\"", error.Message);
     }

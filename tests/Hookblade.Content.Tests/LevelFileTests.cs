@@ -3,8 +3,8 @@ using Hookblade.Content;
 using Hookblade.Content.LevelFiles;
 using Hookblade.Content.Rigs;
 using Hookblade.Platform;
-using Hookblade.Platform.ContentFiles;
 using Hookblade.Platform.Hosting;
+using Hookblade.Platform.Json;
 using Hookblade.Platform.Physics;
 using Hookblade.Platform.Rendering;
 using Hookblade.Platform.Scenes;
@@ -35,10 +35,10 @@ public sealed class LevelFileTests
 
     private const string TitanEntry = """{ "kind": "walker", "scale": 1, "position": [-10, 0, -10], "yaw": 0 }""";
 
-    private static ContentException BootFails(ContentFixture content)
+    private static JsonFileException BootFails(ContentFixture content)
     {
         using var host = new HeadlessHost();
-        return Assert.Throws<ContentException>(() => GameContent.Register(host.Engine, content.Root));
+        return Assert.Throws<JsonFileException>(() => GameContent.Register(host.Engine, content.Root));
     }
 
     private static string Broken(string find, string replace)

@@ -1,6 +1,6 @@
 using Hookblade.Content;
-using Hookblade.Platform.ContentFiles;
 using Hookblade.Platform.Hosting;
+using Hookblade.Platform.Json;
 using Hookblade.Platform.Rendering;
 
 namespace Hookblade.ContentTests;
@@ -80,7 +80,7 @@ public sealed class PaletteFileTests
         using var content = Content(file);
         using var host = new HeadlessHost();
 
-        Assert.Equal($"{fault}: {error}", $"{fault}: {Assert.Throws<ContentException>(() => GameContent.Register(host.Engine, content.Root)).Message}");
+        Assert.Equal($"{fault}: {error}", $"{fault}: {Assert.Throws<JsonFileException>(() => GameContent.Register(host.Engine, content.Root)).Message}");
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public sealed class PaletteFileTests
         using var content = new ContentFixture().ShippedTitanKinds().Write("levels/level01.json", Level);
         using var host = new HeadlessHost();
 
-        Assert.StartsWith("palettes: expected palettes palettes/<name>.json in ", Assert.Throws<ContentException>(() => GameContent.Register(host.Engine, content.Root)).Message, StringComparison.Ordinal);
+        Assert.StartsWith("palettes: expected palettes palettes/<name>.json in ", Assert.Throws<JsonFileException>(() => GameContent.Register(host.Engine, content.Root)).Message, StringComparison.Ordinal);
     }
 
     [Fact]

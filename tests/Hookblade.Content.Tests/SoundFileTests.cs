@@ -3,6 +3,7 @@ using Hookblade.Content;
 using Hookblade.Content.SoundFiles;
 using Hookblade.Platform.Audio.Synthesis;
 using Hookblade.Platform.ContentFiles;
+using Hookblade.Platform.Json;
 using Hookblade.Platform.Tests.Audio;
 
 namespace Hookblade.ContentTests;
@@ -140,7 +141,7 @@ public sealed class SoundFileTests
     [Theory]
     [MemberData(nameof(BrokenFiles))]
     public void A_broken_sound_file_is_refused_with_its_file_and_field(string fault, string text, string error) =>
-        Assert.Equal($"{fault}: {SoundBank.File}: {error}", $"{fault}: {Assert.Throws<ContentException>(() => Load(text)).Message}");
+        Assert.Equal($"{fault}: {SoundBank.File}: {error}", $"{fault}: {Assert.Throws<JsonFileException>(() => Load(text)).Message}");
 
     /// <summary>A sound's length in samples as the shipped file gives it, read apart from the loader.</summary>
     private static int FileLength(string name)

@@ -7,8 +7,8 @@ using Hookblade.Content.LevelFiles;
 using Hookblade.Content.Rigs;
 using Hookblade.Platform;
 using Hookblade.Platform.Animation;
-using Hookblade.Platform.ContentFiles;
 using Hookblade.Platform.Hosting;
+using Hookblade.Platform.Json;
 using Hookblade.Platform.Physics;
 using Hookblade.Platform.Rendering;
 using Hookblade.Platform.Scenes;
@@ -42,7 +42,7 @@ public sealed class TitanContentTests
     private static string BootError(ContentFixture content)
     {
         using var host = new HeadlessHost();
-        return Assert.Throws<ContentException>(() => GameContent.Register(host.Engine, content.Root)).Message;
+        return Assert.Throws<JsonFileException>(() => GameContent.Register(host.Engine, content.Root)).Message;
     }
 
     public static TheoryData<string, string, string> BrokenKinds => new()

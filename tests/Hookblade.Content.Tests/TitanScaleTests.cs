@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Hookblade.Content;
-using Hookblade.Platform.ContentFiles;
 using Hookblade.Platform.Hosting;
+using Hookblade.Platform.Json;
 
 namespace Hookblade.ContentTests;
 
@@ -27,7 +27,7 @@ public sealed partial class TitanScaleTests : IDisposable
         File.WriteAllText(level, Scale().Replace(File.ReadAllText(level), "\"scale\": 2"));
         using var host = new HeadlessHost();
 
-        var error = Assert.Throws<ContentException>(() => GameContent.Register(host.Engine, folder));
+        var error = Assert.Throws<JsonFileException>(() => GameContent.Register(host.Engine, folder));
         Assert.StartsWith("levels/level01.json: titans[0].scale:", error.Message, StringComparison.Ordinal);
     }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Hookblade.Content.PaletteFiles;
 using Hookblade.Content.Rigs;
 using Hookblade.Platform;
-using Hookblade.Platform.ContentFiles;
+using Hookblade.Platform.Json;
 using Hookblade.Platform.Navigation;
 
 namespace Hookblade.Content.LevelFiles;
@@ -45,7 +45,7 @@ internal static class LevelChecks
     private const float ObjectiveTolerance = 0.5f;
 
     /// <summary>Checks the level against the titan kinds' radii by name and gives the palettes a load of it picks from.</summary>
-    public static IReadOnlyList<Palette> Check(ContentChecks checks, LevelFile level, IReadOnlyDictionary<string, float> titanRadii, IReadOnlyList<Palette> palettes)
+    public static IReadOnlyList<Palette> Check(JsonChecks checks, LevelFile level, IReadOnlyDictionary<string, float> titanRadii, IReadOnlyList<Palette> palettes)
     {
         checks.Require(level.Ground.Length > 0, "ground", "at least one box", "none");
         checks.AtMost("ground", level.Ground.Length, MaxBoxes, "boxes");
@@ -84,20 +84,20 @@ internal static class LevelChecks
         {
             var titan = level.Titans[i];
             var path = $"titans[{i}]";
-            checks.Require(titanRadii.TryGetValue(titan.Kind, out var radius), path + ".kind", ContentChecks.OneOf(titanRadii.Keys), $"\"{titan.Kind}\"");
+            checks.Require(titanRadii.TryGetValue(titan.Kind, out var radius), path + ".kind", JsonChecks.OneOf(titanRadii.Keys), $"\"{titan.Kind}\"");
             checks.Require(
                 checks.Finite(path + ".scale", titan.Scale) is >= MinTitanScale and <= MaxTitanScale,
                 path + ".scale",
-                $"a scale from {ContentChecks.Show(MinTitanScale)} to {ContentChecks.Show(MaxTitanScale)}",
-                ContentChecks.Show(titan.Scale));
+                $"a scale from {JsonChecks.Show(MinTitanScale)} to {JsonChecks.Show(MaxTitanScale)}",
+                JsonChecks.Show(titan.Scale));
 
             // The level's mesh is baked for its widest titan, and no mesh is baked wider than the widest class.
             var widest = NavMeshSurface.RadiusClasses[^1];
             checks.Require(
                 radius * titan.Scale <= widest,
                 path + ".scale",
-                $"a scale at which the {titan.Kind}'s radius of {ContentChecks.Show(radius)} is at most {ContentChecks.Show(widest)}",
-                ContentChecks.Show(titan.Scale));
+                $"a scale at which the {titan.Kind}'s radius of {JsonChecks.Show(radius)} is at most {JsonChecks.Show(widest)}",
+                JsonChecks.Show(titan.Scale));
             CheckStanding(checks, level, path + ".position", titan.Position);
             checks.Finite(path + ".yaw", titan.Yaw);
         }
@@ -111,7 +111,7 @@ internal static class LevelChecks
                 checks.Finite(path + ".disappearDistance", prompt.DisappearDistance) > 0f,
                 path + ".disappearDistance",
                 "a number above 0",
-                ContentChecks.Show(prompt.DisappearDistance));
+                JsonChecks.Show(prompt.DisappearDistance));
         }
 
         for (var i = 0; i < level.Trees.Length; i++)
@@ -122,8 +122,8 @@ internal static class LevelChecks
             checks.Require(
                 checks.Finite(path + ".height", tree.Height) is >= MinTreeHeight and <= MaxTreeHeight,
                 path + ".height",
-                $"a height from {ContentChecks.Show(MinTreeHeight)} to {ContentChecks.Show(MaxTreeHeight)}",
-                ContentChecks.Show(tree.Height));
+                $"a height from {JsonChecks.Show(MinTreeHeight)} to {JsonChecks.Show(MaxTreeHeight)}",
+                JsonChecks.Show(tree.Height));
         }
 
         CheckKeys(checks, "ground", [FieldRim.Key], dressing);
@@ -141,7 +141,7 @@ internal static class LevelChecks
             if (block.Hookable)
             {
                 var reach = level.Ground.Min(g => Distance(Bounds(block), Bounds(g)));
-                checks.Require(reach <= HookRange, $"blocks[{i}]", $"a hookable block within {HookRange} units of the ground", $"one {ContentChecks.Show(MathF.Round(reach, 1))} units away");
+                checks.Require(reach <= HookRange, $"blocks[{i}]", $"a hookable block within {HookRange} units of the ground", $"one {JsonChecks.Show(MathF.Round(reach, 1))} units away");
             }
         }
 
@@ -149,7 +149,7 @@ internal static class LevelChecks
     }
 
     // The palettes a load of the level picks from: those it names, or every one.
-    private static IReadOnlyList<Palette> Dressing(ContentChecks checks, LevelFile level, IReadOnlyList<Palette> palettes)
+    private static IReadOnlyList<Palette> Dressing(JsonChecks checks, LevelFile level, IReadOnlyList<Palette> palettes)
     {
         if (level.Palettes is not { } names)
         {
@@ -161,13 +161,13 @@ internal static class LevelChecks
         for (var i = 0; i < names.Length; i++)
         {
             named[i] = palettes.FirstOrDefault(p => p.Name == names[i])
-                ?? throw checks.Error($"palettes[{i}]", ContentChecks.OneOf(palettes.Select(p => p.Name)), $"\"{names[i]}\"");
+                ?? throw checks.Error($"palettes[{i}]", JsonChecks.OneOf(palettes.Select(p => p.Name)), $"\"{names[i]}\"");
         }
 
         return named;
     }
 
-    private static void CheckBox(ContentChecks checks, string path, LevelBox box, IReadOnlyList<Palette> dressing)
+    private static void CheckBox(JsonChecks checks, string path, LevelBox box, IReadOnlyList<Palette> dressing)
     {
         checks.Positive(path + ".size", box.Size);
         checks.Finite(path + ".position", box.Position);
@@ -176,8 +176,8 @@ internal static class LevelChecks
         checks.Require(
             Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)) is { X: <= MaxExtent, Y: <= MaxExtent, Z: <= MaxExtent },
             path,
-            $"a box within {ContentChecks.Show(MaxExtent)} units of the centre on every axis",
-            $"one from {ContentChecks.Show(min)} to {ContentChecks.Show(max)}");
+            $"a box within {JsonChecks.Show(MaxExtent)} units of the centre on every axis",
+            $"one from {JsonChecks.Show(min)} to {JsonChecks.Show(max)}");
         checks.Require(box.Key.Length > 0, path + ".key", "a colour key", "\"\"");
         CheckKeys(checks, path + ".key", [box.Key], dressing);
 
@@ -189,7 +189,7 @@ internal static class LevelChecks
     }
 
     // Every palette the level may be dressed in gives each key the entry at the path asks for.
-    private static void CheckKeys(ContentChecks checks, string path, IEnumerable<string> keys, IReadOnlyList<Palette> dressing)
+    private static void CheckKeys(JsonChecks checks, string path, IEnumerable<string> keys, IReadOnlyList<Palette> dressing)
     {
         foreach (var key in keys)
         {
@@ -201,7 +201,7 @@ internal static class LevelChecks
     }
 
     // The runner's start, every titan and every tree stand on a ground top (or above one) and inside no ground box.
-    private static void CheckStanding(ContentChecks checks, LevelFile level, string place, Vector3 position)
+    private static void CheckStanding(JsonChecks checks, LevelFile level, string place, Vector3 position)
     {
         var p = checks.Finite(place, position);
         var supported = false;
@@ -213,15 +213,15 @@ internal static class LevelChecks
             }
 
             checks.Require(!(p.Y > bottom && p.Y < top - StandTolerance), place, "a point on or above the ground",
-                $"{ContentChecks.Show(p)}, inside ground[{i}] whose top is at {ContentChecks.Show(top)}");
+                $"{JsonChecks.Show(p)}, inside ground[{i}] whose top is at {JsonChecks.Show(top)}");
             supported |= p.Y >= top - StandTolerance;
         }
 
-        checks.Require(supported, place, "a point on or above the ground", $"{ContentChecks.Show(p)}, with no ground under it");
+        checks.Require(supported, place, "a point on or above the ground", $"{JsonChecks.Show(p)}, with no ground under it");
     }
 
     // The tower stands on a ground top: off the field or in the air the titans could never reach it.
-    private static void CheckOnGround(ContentChecks checks, LevelFile level, string place, Vector3 position)
+    private static void CheckOnGround(JsonChecks checks, LevelFile level, string place, Vector3 position)
     {
         var p = checks.Finite(place, position);
         var tops = new List<float>();
@@ -233,13 +233,13 @@ internal static class LevelChecks
             }
         }
 
-        checks.Require(tops.Count > 0, place, "a point on a ground top", $"{ContentChecks.Show(p)}, with no ground under it");
+        checks.Require(tops.Count > 0, place, "a point on a ground top", $"{JsonChecks.Show(p)}, with no ground under it");
         var nearest = tops.MinBy(top => MathF.Abs(top - p.Y));
         checks.Require(
             MathF.Abs(nearest - p.Y) <= ObjectiveTolerance,
             place,
             "a point on a ground top",
-            $"{ContentChecks.Show(p)}, {ContentChecks.Show(MathF.Round(MathF.Abs(p.Y - nearest), 2))} units {(p.Y > nearest ? "above" : "below")} the top at {ContentChecks.Show(nearest)}");
+            $"{JsonChecks.Show(p)}, {JsonChecks.Show(MathF.Round(MathF.Abs(p.Y - nearest), 2))} units {(p.Y > nearest ? "above" : "below")} the top at {JsonChecks.Show(nearest)}");
     }
 
     /// <summary>Where the vertical line through (x, z) runs inside the box, as heights; false if it misses.</summary>

@@ -5,6 +5,7 @@ using Hookblade.Content.Rigs;
 using Hookblade.Content.TitanKinds;
 using Hookblade.Platform;
 using Hookblade.Platform.ContentFiles;
+using Hookblade.Platform.Json;
 using Hookblade.Platform.Navigation;
 using Hookblade.Platform.Physics;
 using Hookblade.Platform.Rendering;
@@ -50,7 +51,7 @@ public static class LevelTemplates
         var files = content.List(Folder, "*" + FileExtension);
         if (files.Count == 0)
         {
-            throw new ContentException(Folder, "", $"expected level files {Folder}/level01.json, … in {content.Resolve(Folder)}, got none");
+            throw new JsonFileException(Folder, "", $"expected level files {Folder}/level01.json, … in {content.Resolve(Folder)}, got none");
         }
 
         var kinds = titanKinds.ToDictionary(k => k.Name, StringComparer.Ordinal);
@@ -58,7 +59,7 @@ public static class LevelTemplates
         foreach (var file in InPlayOrder(files))
         {
             var level = content.Read<LevelFile>(file);
-            var dressing = LevelChecks.Check(new ContentChecks(file), level, titanKinds.ToDictionary(k => k.Name, k => k.Radius, StringComparer.Ordinal), palettes);
+            var dressing = LevelChecks.Check(new JsonChecks(file), level, titanKinds.ToDictionary(k => k.Name, k => k.Radius, StringComparer.Ordinal), palettes);
             levels.Add((Path.GetFileNameWithoutExtension(file), level, dressing));
         }
 
@@ -76,7 +77,7 @@ public static class LevelTemplates
             if (number != i + 1)
             {
                 var expected = $"level number {i + 1} ({Folder}/{FilePrefix}{i + 1:00}{FileExtension}; levels are numbered from 1 without gaps)";
-                throw new ContentException(file, "", $"expected {expected}, got {(number < 0 ? "a name without a level number" : $"number {number}")}");
+                throw new JsonFileException(file, "", $"expected {expected}, got {(number < 0 ? "a name without a level number" : $"number {number}")}");
             }
 
             yield return file;

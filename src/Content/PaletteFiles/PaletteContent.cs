@@ -1,6 +1,7 @@
 using Hookblade.Content.Rigs;
 using Hookblade.Platform;
 using Hookblade.Platform.ContentFiles;
+using Hookblade.Platform.Json;
 using Hookblade.Platform.Rendering;
 
 namespace Hookblade.Content.PaletteFiles;
@@ -38,19 +39,19 @@ public static class PaletteContent
         var files = content.List(Folder, "*" + FileExtension);
         if (files.Count == 0)
         {
-            throw new ContentException(Folder, "", $"expected palettes {Folder}/<name>.json in {content.Resolve(Folder)}, got none");
+            throw new JsonFileException(Folder, "", $"expected palettes {Folder}/<name>.json in {content.Resolve(Folder)}, got none");
         }
 
         return files.Select(file =>
         {
             var palette = content.Read<PaletteFile>(file);
-            Check(new ContentChecks(file), palette);
+            Check(new JsonChecks(file), palette);
             var name = Path.GetFileNameWithoutExtension(file);
             return new Palette(name, file, Build(name, palette));
         }).ToArray();
     }
 
-    private static void Check(ContentChecks checks, PaletteFile palette)
+    private static void Check(JsonChecks checks, PaletteFile palette)
     {
         checks.Color("fogColor", palette.FogColor);
         checks.Color("skyColor", palette.SkyColor);
@@ -76,12 +77,12 @@ public static class PaletteContent
                     checks.Require(
                         difference >= RunnerContrast,
                         at + ".color",
-                        $"a titan skin at least {ContentChecks.Show(RunnerContrast)} from the runner's uniform {ContentChecks.Show(PlayerRigBuilder.Uniform)}",
-                        $"{ContentChecks.Show(material.Color)}, {difference.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)} from it");
+                        $"a titan skin at least {JsonChecks.Show(RunnerContrast)} from the runner's uniform {JsonChecks.Show(PlayerRigBuilder.Uniform)}",
+                        $"{JsonChecks.Show(material.Color)}, {difference.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)} from it");
                 }
                 if (material.Texture is { } texture)
                 {
-                    checks.Require(PaletteTextures.Patterns.Contains(texture.Pattern), at + ".texture.pattern", ContentChecks.OneOf(PaletteTextures.Patterns), $"\"{texture.Pattern}\"");
+                    checks.Require(PaletteTextures.Patterns.Contains(texture.Pattern), at + ".texture.pattern", JsonChecks.OneOf(PaletteTextures.Patterns), $"\"{texture.Pattern}\"");
                     checks.Color(at + ".texture.shade", texture.Shade);
                 }
             }

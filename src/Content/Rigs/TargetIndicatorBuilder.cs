@@ -17,6 +17,9 @@ public static class TargetIndicatorBuilder
     public const string RootName = "TargetIndicator";
     public const string CenterName = "TargetCenter";
     public const string MarkerName = "Marker";
+
+    /// <summary>The marker's tag: what a player reads on screen as "tap now".</summary>
+    public const string MarkerTag = "TargetMarker";
     public const string ArrowName = "Arrow";
     public const string HiddenState = "Hidden";
     public const string AppearState = "Appear";
@@ -34,7 +37,7 @@ public static class TargetIndicatorBuilder
         center.AddComponent<LookAtCamera>();
         center.AddComponent(new AnimationStateMachine { Controller = Animations() });
 
-        var marker = new SceneObject(MarkerName, center.Transform);
+        var marker = new SceneObject(MarkerName, center.Transform) { Tag = MarkerTag };
         marker.Transform.LocalScale = Vector3.Zero;
         var glow = new Material("Weak Spot Glow", Glow) { Emission = Glow, Lit = false };
         var core = new Material("Weak Spot Core", Core) { Emission = Core, Lit = false };

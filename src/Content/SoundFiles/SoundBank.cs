@@ -1,5 +1,6 @@
 using Hookblade.Platform.Audio.Synthesis;
 using Hookblade.Platform.ContentFiles;
+using Hookblade.Platform.Json;
 
 namespace Hookblade.Content.SoundFiles;
 
@@ -66,12 +67,12 @@ public sealed class SoundBank
     public RenderedSound this[string name] => sounds[name];
 
     /// <summary>Reads, checks and renders the sound file.</summary>
-    /// <exception cref="ContentException">The file is missing or malformed, or a sound in it cannot be made.</exception>
+    /// <exception cref="JsonFileException">The file is missing or malformed, or a sound in it cannot be made.</exception>
     public static SoundBank Load(ContentFolder content)
     {
         ArgumentNullException.ThrowIfNull(content);
         var file = content.Read<SoundFile>(File);
-        var checks = new ContentChecks(File);
+        var checks = new JsonChecks(File);
         checks.AtMost("effects", file.Effects.Length, MaxEffects, "effects");
         checks.AtMost("music", file.Music.Length, MaxMusic, "music loops");
         var first = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -98,13 +99,13 @@ public sealed class SoundBank
         return new SoundBank(rendered.ToDictionary(s => s.Name, StringComparer.Ordinal));
     }
 
-    private static void Name(ContentChecks checks, Dictionary<string, string> first, string path, string name)
+    private static void Name(JsonChecks checks, Dictionary<string, string> first, string path, string name)
     {
         checks.Require(name.Length > 0, path + ".name", "a sound's name", "\"\"");
         checks.Require(first.TryAdd(name, path), path + ".name", "a name given once", $"\"{name}\" again (first at {first.GetValueOrDefault(name)})");
     }
 
-    private static void Present(ContentChecks checks, string path, string what, IEnumerable<string> needed, IEnumerable<string> given)
+    private static void Present(JsonChecks checks, string path, string what, IEnumerable<string> needed, IEnumerable<string> given)
     {
         var names = given.ToHashSet(StringComparer.Ordinal);
         foreach (var name in needed)
@@ -113,13 +114,13 @@ public sealed class SoundBank
         }
     }
 
-    private static SoundPatch Effect(ContentChecks checks, string path, EffectFile effect)
+    private static SoundPatch Effect(JsonChecks checks, string path, EffectFile effect)
     {
         Duration(checks, path + ".duration", effect.Duration, MaxEffectSeconds);
         return new SoundPatch(effect.Duration, Layers(checks, path, effect.Layers, effect.Duration), effect.Loop);
     }
 
-    private static Sequence Music(ContentChecks checks, string path, MusicFile music)
+    private static Sequence Music(JsonChecks checks, string path, MusicFile music)
     {
         checks.Range(path + ".tempo", music.Tempo, 30f, 300f);
         checks.Range(path + ".beatsPerBar", music.BeatsPerBar, 1, 16);
@@ -132,7 +133,7 @@ public sealed class SoundBank
         return shape with { Tracks = [.. music.Tracks.Select((track, i) => Track(checks, $"{path}.tracks[{i}]", track, shape))] };
     }
 
-    private static SequenceTrack Track(ContentChecks checks, string path, TrackFile track, Sequence shape)
+    private static SequenceTrack Track(JsonChecks checks, string path, TrackFile track, Sequence shape)
     {
         var instrument = track.Instrument;
         Duration(checks, path + ".instrument.duration", instrument.Duration, MaxEffectSeconds);
@@ -168,25 +169,25 @@ public sealed class SoundBank
         return new SequenceTrack(patch, track.Gain, [.. hits]);
     }
 
-    private static SynthLayer[] Layers(ContentChecks checks, string path, LayerFile[] layers, float duration)
+    private static SynthLayer[] Layers(JsonChecks checks, string path, LayerFile[] layers, float duration)
     {
         checks.Require(layers.Length > 0, path + ".layers", "at least one layer", "none");
         checks.AtMost(path + ".layers", layers.Length, MaxLayers, "layers");
         return [.. layers.Select((layer, i) => Layer(checks, $"{path}.layers[{i}]", layer, duration))];
     }
 
-    private static SynthLayer Layer(ContentChecks checks, string path, LayerFile layer, float duration)
+    private static SynthLayer Layer(JsonChecks checks, string path, LayerFile layer, float duration)
     {
-        checks.Require(Waves.TryGetValue(layer.Wave, out var wave), path + ".wave", ContentChecks.OneOf(Waves.Keys), $"\"{layer.Wave}\"");
+        checks.Require(Waves.TryGetValue(layer.Wave, out var wave), path + ".wave", JsonChecks.OneOf(Waves.Keys), $"\"{layer.Wave}\"");
         var noisy = wave is Waveform.WhiteNoise or Waveform.PinkNoise;
         checks.Require(noisy || layer.Frequency is not null, path + ".frequency", $"a frequency for a {layer.Wave} wave", "nothing");
         var pitch = layer.Frequency is { } frequency ? Sweep(checks, path + ".frequency", frequency, checks.Range(path + ".sweepCurve", layer.SweepCurve, 0.1f, 10f)) : (Sweep?)null;
 
         var at = checks.Range(path + ".start", layer.Start, 0f, duration);
-        checks.Require(at < duration, path + ".start", $"a start before the sound's end at {ContentChecks.Show(duration)} s", ContentChecks.Show(at));
+        checks.Require(at < duration, path + ".start", $"a start before the sound's end at {JsonChecks.Show(duration)} s", JsonChecks.Show(at));
         var length = layer.Length ?? (duration - at);
-        checks.Require(length > 0f, path + ".length", "a number above 0", ContentChecks.Show(length));
-        checks.Require(at + length <= duration + Slack, path + ".length", $"a layer that ends by the sound's end at {ContentChecks.Show(duration)} s", $"one ending at {Seconds(at + length)} s");
+        checks.Require(length > 0f, path + ".length", "a number above 0", JsonChecks.Show(length));
+        checks.Require(at + length <= duration + Slack, path + ".length", $"a layer that ends by the sound's end at {JsonChecks.Show(duration)} s", $"one ending at {Seconds(at + length)} s");
         var envelope = new Envelope(
             checks.Range(path + ".attack", layer.Attack, 0f, 10f),
             checks.Range(path + ".decay", layer.Decay, 0f, 10f),
@@ -212,14 +213,14 @@ public sealed class SoundBank
         };
     }
 
-    private static SynthFilter Filter(ContentChecks checks, string path, FilterFile filter)
+    private static SynthFilter Filter(JsonChecks checks, string path, FilterFile filter)
     {
-        checks.Require(FilterKinds.TryGetValue(filter.Kind, out var kind), path + ".kind", ContentChecks.OneOf(FilterKinds.Keys), $"\"{filter.Kind}\"");
+        checks.Require(FilterKinds.TryGetValue(filter.Kind, out var kind), path + ".kind", JsonChecks.OneOf(FilterKinds.Keys), $"\"{filter.Kind}\"");
         var cutoff = Sweep(checks, path + ".cutoff", filter.Cutoff, checks.Range(path + ".cutoffCurve", filter.CutoffCurve, 0.1f, 10f));
         return new SynthFilter(kind, cutoff, checks.Range(path + ".resonance", filter.Resonance, 0.5f, 20f));
     }
 
-    private static Sweep Sweep(ContentChecks checks, string path, float[] hertz, float curve)
+    private static Sweep Sweep(JsonChecks checks, string path, float[] hertz, float curve)
     {
         checks.Require(hertz.Length is 1 or 2, path, "one frequency, or two to sweep from and to", $"{hertz.Length} numbers");
         for (var i = 0; i < hertz.Length; i++)
@@ -230,12 +231,12 @@ public sealed class SoundBank
         return new Sweep(hertz[0], hertz[^1], curve);
     }
 
-    private static Lfo Lfo(ContentChecks checks, string path, LfoFile lfo, float maxDepth) =>
+    private static Lfo Lfo(JsonChecks checks, string path, LfoFile lfo, float maxDepth) =>
         new(checks.Range(path + ".rate", lfo.Rate, 0.1f, 50f), checks.Range(path + ".depth", lfo.Depth, 0f, maxDepth));
 
     // Sums of the file's numbers, shown as the designer wrote them rather than with float noise.
-    private static string Seconds(float sum) => ContentChecks.Show(MathF.Round(sum, 4));
+    private static string Seconds(float sum) => JsonChecks.Show(MathF.Round(sum, 4));
 
-    private static void Duration(ContentChecks checks, string path, float seconds, float max) =>
-        checks.Require(seconds > 0f && seconds <= max, path, $"a number above 0 and at most {ContentChecks.Show(max)}", ContentChecks.Show(seconds));
+    private static void Duration(JsonChecks checks, string path, float seconds, float max) =>
+        checks.Require(seconds > 0f && seconds <= max, path, $"a number above 0 and at most {JsonChecks.Show(max)}", JsonChecks.Show(seconds));
 }

@@ -1,5 +1,5 @@
 using Hookblade.Content.LevelFiles;
-using Hookblade.Platform.ContentFiles;
+using Hookblade.Platform.Json;
 using Hookblade.Platform.Navigation;
 
 namespace Hookblade.Content.TitanKinds;
@@ -13,11 +13,11 @@ internal static class TitanKindChecks
     // Every coin is an object that bursts out of the body, and the reward is ten times the count.
     private const int MaxCoins = 100;
 
-    public static void Check(ContentChecks checks, TitanKindFile kind)
+    public static void Check(JsonChecks checks, TitanKindFile kind)
     {
         var b = kind.Behaviour;
         const string behaviour = "behaviour.";
-        checks.Require(checks.Finite(behaviour + "viewAngle", b.ViewAngle) is >= 0f and <= 360f, behaviour + "viewAngle", "an angle from 0 to 360", ContentChecks.Show(b.ViewAngle));
+        checks.Require(checks.Finite(behaviour + "viewAngle", b.ViewAngle) is >= 0f and <= 360f, behaviour + "viewAngle", "an angle from 0 to 360", JsonChecks.Show(b.ViewAngle));
         NonNegative(checks, behaviour + "viewDistance", b.ViewDistance);
         NonNegative(checks, behaviour + "minimunDetectionDistance", b.MinimunDetectionDistance);
         NonNegative(checks, behaviour + "searchForPlayerTime", b.SearchForPlayerTime);
@@ -38,7 +38,7 @@ internal static class TitanKindChecks
         // Navigation meshes are baked no wider than the widest class, which the kind must fit at the least scale a level gives it.
         var widest = NavMeshSurface.RadiusClasses[^1] / LevelChecks.MinTitanScale;
         var radius = checks.Finite("walk.radius", kind.Walk.Radius);
-        checks.Require(radius > 0f && radius <= widest, "walk.radius", $"a number above 0 and at most {ContentChecks.Show(widest)}", ContentChecks.Show(kind.Walk.Radius));
+        checks.Require(radius > 0f && radius <= widest, "walk.radius", $"a number above 0 and at most {JsonChecks.Show(widest)}", JsonChecks.Show(kind.Walk.Radius));
 
         checks.Color("body.skin", kind.Body.Skin);
         checks.Color("body.emission", kind.Body.Emission);
@@ -55,23 +55,23 @@ internal static class TitanKindChecks
         checks.Require(kind.Coins is >= 0 and <= MaxCoins, "coins", $"a count from 0 to {MaxCoins}", kind.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    private static void NonNegative(ContentChecks checks, string path, float value) =>
-        checks.Require(checks.Finite(path, value) >= 0f, path, "a number of 0 or more", ContentChecks.Show(value));
+    private static void NonNegative(JsonChecks checks, string path, float value) =>
+        checks.Require(checks.Finite(path, value) >= 0f, path, "a number of 0 or more", JsonChecks.Show(value));
 
-    private static void Positive(ContentChecks checks, string path, float value) =>
-        checks.Require(checks.Finite(path, value) > 0f, path, "a number above 0", ContentChecks.Show(value));
+    private static void Positive(JsonChecks checks, string path, float value) =>
+        checks.Require(checks.Finite(path, value) > 0f, path, "a number above 0", JsonChecks.Show(value));
 
     // A body proportion scales the rig's parts and their colliders; past this the physics cannot place them.
-    private static void Proportion(ContentChecks checks, string path, float value) =>
-        checks.Require(checks.Finite(path, value) is > 0f and <= MaxProportion, path, $"a number above 0 and at most {ContentChecks.Show(MaxProportion)}", ContentChecks.Show(value));
+    private static void Proportion(JsonChecks checks, string path, float value) =>
+        checks.Require(checks.Finite(path, value) is > 0f and <= MaxProportion, path, $"a number above 0 and at most {JsonChecks.Show(MaxProportion)}", JsonChecks.Show(value));
 
-    private static void Chance(ContentChecks checks, string path, int value) =>
+    private static void Chance(JsonChecks checks, string path, int value) =>
         checks.Require(value is >= 0 and <= 100, path, "a chance from 0 to 100", value.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    private static void Range(ContentChecks checks, string path, TitanRangeFile range)
+    private static void Range(JsonChecks checks, string path, TitanRangeFile range)
     {
         NonNegative(checks, path + ".min", range.Min);
         NonNegative(checks, path + ".max", range.Max);
-        checks.Require(range.Min <= range.Max, path, "a range whose min is at most its max", $"min {ContentChecks.Show(range.Min)}, max {ContentChecks.Show(range.Max)}");
+        checks.Require(range.Min <= range.Max, path, "a range whose min is at most its max", $"min {JsonChecks.Show(range.Min)}, max {JsonChecks.Show(range.Max)}");
     }
 }

@@ -1,6 +1,7 @@
 using Hookblade.Content.Rigs;
 using Hookblade.Platform;
 using Hookblade.Platform.ContentFiles;
+using Hookblade.Platform.Json;
 using Hookblade.Platform.Scenes;
 using Zavel.Timers;
 
@@ -27,14 +28,14 @@ public static class TitanKindFiles
         var files = content.List(Folder, "*" + FileExtension);
         if (files.Count == 0)
         {
-            throw new ContentException(Folder, "", $"expected titan kinds {Folder}/<kind>.json in {content.Resolve(Folder)}, got none");
+            throw new JsonFileException(Folder, "", $"expected titan kinds {Folder}/<kind>.json in {content.Resolve(Folder)}, got none");
         }
 
         var read = new List<(string Name, TitanKindFile File)>(files.Count);
         foreach (var file in files)
         {
             var kind = content.Read<TitanKindFile>(file);
-            TitanKindChecks.Check(new ContentChecks(file), kind);
+            TitanKindChecks.Check(new JsonChecks(file), kind);
             read.Add((Path.GetFileNameWithoutExtension(file), kind));
         }
 

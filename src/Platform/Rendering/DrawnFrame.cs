@@ -45,6 +45,12 @@ public sealed class DrawnFrame
     /// <summary>The frame (<see cref="Clock.FrameCount"/>) this was taken in, or -1 before the first capture.</summary>
     public int Frame { get; private set; } = -1;
 
+    /// <summary>
+    /// The physics layers whose colliders hide what is behind them; every layer unless narrowed. Contact volumes
+    /// that nothing draws (a weak spot's hurt box round the ring drawn on it) belong outside it.
+    /// </summary>
+    public int OccluderMask { get; set; } = -1;
+
     /// <summary>Takes what <paramref name="engine"/>'s screen shows now.</summary>
     public void Capture(Engine engine)
     {
@@ -294,7 +300,7 @@ public sealed class DrawnFrame
                 return true;
             }
 
-            var count = engine.Physics.RaycastAll(eye, way / length, hits, length, -1, hitTriggers: false);
+            var count = engine.Physics.RaycastAll(eye, way / length, hits, length, OccluderMask, hitTriggers: false);
             var blocked = false;
             for (var h = 0; h < count && !blocked; h++)
             {

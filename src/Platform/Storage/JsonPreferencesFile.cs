@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using Hookblade.Platform.Json;
 
 namespace Hookblade.Platform.Storage;
 
@@ -14,6 +15,9 @@ public sealed partial class JsonPreferencesFile(string path) : IPreferencesBacki
     private const string IntsGroup = "ints";
     private const string FloatsGroup = "floats";
     private const string StringsGroup = "strings";
+
+    /// <summary>The largest file read, far past what the game stores; a larger one is kept aside like a damaged one.</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
 
     public string Path { get; } = System.IO.Path.GetFullPath(path);
 
@@ -38,12 +42,13 @@ public sealed partial class JsonPreferencesFile(string path) : IPreferencesBacki
         Dictionary<string, PreferenceValue> values;
         try
         {
-            values = Parse(File.ReadAllBytes(Path), dropped);
+            using var document = JsonFileReader.ReadDocument(Path, Path, MaxFileBytes);
+            values = Parse(document, Path, dropped);
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException)
+        catch (JsonFileException e)
         {
             var aside = MoveAside();
-            log.Line($"Preferences file {Path} could not be read ({e.Message}); it was kept as {aside} and the game starts from defaults.");
+            log.Line($"Preferences file {Path} could not be read ({e.Detail}); it was kept as {aside} and the game starts from defaults.");
             return new LoadedPreferences([]);
         }
 
@@ -118,24 +123,14 @@ public sealed partial class JsonPreferencesFile(string path) : IPreferencesBacki
         }
     }
 
-    /// <summary>Reads a whole file; malformed entries go to <paramref name="dropped"/>, a malformed file throws.</summary>
-    internal static Dictionary<string, PreferenceValue> Parse(byte[] bytes, List<string> dropped)
+    /// <summary>Reads the groups of a file's document; malformed entries go to <paramref name="dropped"/>, a document that is not an object throws.</summary>
+    private static Dictionary<string, PreferenceValue> Parse(JsonDocument document, string file, List<string> dropped)
     {
-        // Editors on some systems start UTF-8 files with a byte-order mark, which the parser refuses.
-        var json = bytes.AsMemory();
-        if (json.Span.StartsWith("\uFEFF"u8))
-        {
-            json = json[3..];
-        }
-
-        using var doc = JsonDocument.Parse(json);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object)
-        {
-            throw new FormatException("expected a JSON object at the top");
-        }
-
+        var checks = new JsonChecks(file);
+        var root = document.RootElement;
+        checks.Require(root.ValueKind == JsonValueKind.Object, "", "an object of \"ints\", \"floats\" and \"strings\"", JsonChecks.Show(root));
         var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
-        foreach (var group in doc.RootElement.EnumerateObject())
+        foreach (var group in root.EnumerateObject())
         {
             var kind = group.Name switch
             {
@@ -144,21 +139,32 @@ public sealed partial class JsonPreferencesFile(string path) : IPreferencesBacki
                 StringsGroup => PreferenceKind.String,
                 _ => (PreferenceKind?)null,
             };
-            if (kind is null || group.Value.ValueKind != JsonValueKind.Object)
+            if (kind is null)
             {
-                dropped.Add($"\"{group.Name}\" must be one of the objects \"ints\", \"floats\" and \"strings\"");
+                if (group.Name != JsonFileReader.SchemaMember)
+                {
+                    dropped.Add(checks.Error(group.Name, JsonChecks.OneOf([IntsGroup, FloatsGroup, StringsGroup]), $"the unknown member \"{group.Name}\"").Detail);
+                }
+
+                continue;
+            }
+
+            if (group.Value.ValueKind != JsonValueKind.Object)
+            {
+                dropped.Add(checks.Error(group.Name, "an object of entries", JsonChecks.Show(group.Value)).Detail);
                 continue;
             }
 
             foreach (var entry in group.Value.EnumerateObject())
             {
+                var path = $"{group.Name}.{entry.Name}";
                 if (ReadValue(kind.Value, entry.Value) is not { } value)
                 {
-                    dropped.Add($"\"{group.Name}\".\"{entry.Name}\" must be {Expected(kind.Value)}, not {entry.Value.GetRawText()}");
+                    dropped.Add(checks.Error(path, Expected(kind.Value), JsonChecks.Show(entry.Value)).Detail);
                 }
                 else if (!values.TryAdd(entry.Name, value))
                 {
-                    dropped.Add($"\"{group.Name}\".\"{entry.Name}\" is stored a second time");
+                    dropped.Add(checks.Error(path, "a key stored once", "it a second time").Detail);
                 }
             }
         }

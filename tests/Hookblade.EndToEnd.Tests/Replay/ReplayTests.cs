@@ -102,20 +102,20 @@ public sealed class ReplayTests : IDisposable
 
     public static TheoryData<string, string, string> BadFiles => new()
     {
-        { "cut short", """{"version":1,"seed":1,"level":1,"screen":{"width":5""", "the file is damaged or cut short" },
-        { "not JSON", "PK\u0003\u0004 zip", "the file is damaged or cut short" },
-        { "no version", """{"seed":1,"level":1,"screen":{"width":540,"height":960,"density":1},"profile":{},"frames":[]}""", "version: expected a value, got nothing" },
-        { "another version", Good.Replace("\"version\":1", "\"version\":2"), "version: this game plays replays of version 1, not version 2" },
+        { "cut short", """{"version":1,"seed":1,"level":1,"screen":{"width":5""", ": invalid JSON: " },
+        { "not JSON", "PK\u0003\u0004 zip", "line 1, position 1: invalid JSON: " },
+        { "no version", """{"seed":1,"level":1,"screen":{"width":540,"height":960,"density":1},"profile":{},"frames":[]}""", "version: expected a whole number, got nothing" },
+        { "another version", Good.Replace("\"version\":1", "\"version\":2"), "version: expected a replay of version 1, the one this game plays, got version 2" },
         { "negative frame time", Good.Replace("\"time\":0.016", "\"time\":-0.5"), "frames[1].time: expected a frame time from 0 to 60 seconds, got -0.5" },
-        { "unknown key", Good.Replace("\"W\"", "\"Hyper\""), "frames[1].keys[0]: \"Hyper\" is not a key this game knows" },
-        { "a key by number", Good.Replace("\"W\"", "\"23\""), "frames[1].keys[0]: \"23\" is not a key this game knows" },
-        { "bad touch", Good.Replace("[0,1,2]", "[0,1]"), "frames[1].touches[0]: expected a touch as [id, x, y], got [0,1]" },
-        { "unknown member", Good.Replace("\"held\":true", "\"hold\":true"), "frames[1]: unknown member \"hold\"" },
-        { "member twice", Good.Replace("\"seed\":4", "\"seed\":4,\"seed\":5"), "the file is damaged or cut short" },
+        { "unknown key", Good.Replace("\"W\"", "\"Hyper\""), "frames[1].keys[0]: expected a key this game knows (such as \"W\", \"Left\", \"Space\", \"Digit1\", \"F11\"), got \"Hyper\"" },
+        { "a key by number", Good.Replace("\"W\"", "\"23\""), "frames[1].keys[0]: expected a key this game knows (such as \"W\", \"Left\", \"Space\", \"Digit1\", \"F11\"), got \"23\"" },
+        { "bad touch", Good.Replace("[0,1,2]", "[0,1]"), "frames[1].touches[0]: expected a touch as [id, x, y], the id a whole number, got [0,1]" },
+        { "unknown member", Good.Replace("\"held\":true", "\"hold\":true"), "frames[1].hold: expected one of \"time\", \"pointer\", \"held\", \"pressed\", \"released\", \"keys\", \"touches\", \"screen\", \"paused\", got the unknown member \"hold\"" },
+        { "member twice", Good.Replace("\"seed\":4", "\"seed\":4,\"seed\":5"), "seed: expected the member \"seed\" once, got it 2 times" },
         { "level and scene", Good.Replace("\"level\":1", "\"level\":1,\"scene\":\"MainMenuScene\""), "expected either a \"scene\" or a \"level\" to start from, got both" },
         { "level 0", Good.Replace("\"level\":1", "\"level\":0"), "level: expected a level from 1, got 0" },
         { "no screen area", Good.Replace("\"width\":540", "\"width\":0"), "screen.width: expected a width from 1 to 16384 pixels, got 0" },
-        { "profile key twice", Good.Replace("\"floats\":{}", "\"floats\":{\"user_level\":1.5}"), "profile.floats.user_level: the key \"user_level\" is already in another group" },
+        { "profile key twice", Good.Replace("\"floats\":{}", "\"floats\":{\"user_level\":1.5}"), "profile.floats.user_level: expected a key in one group only, got \"user_level\", which ints holds too" },
         { "string seed", Good.Replace("\"seed\":4", "\"seed\":\"4\""), "seed: expected a whole number, got \"4\"" },
         { "unknown scene", Good.Replace("\"level\":1", "\"scene\":\"Nowhere\""), "scene: no scene is named 'Nowhere'" },
         { "frame time past a minute", Good.Replace("\"time\":0.016", "\"time\":1e30"), "frames[1].time: expected a frame time from 0 to 60 seconds, got 1E+30" },
@@ -171,9 +171,9 @@ public sealed class ReplayTests : IDisposable
 
         var cases = new[]
         {
-            (huge, $"error: replay {huge}: expected a recording of at most 256 MB ({ReplayFile.MaxFileBytes} bytes), got {ReplayFile.MaxFileBytes + 1} bytes"),
+            (huge, $"error: replay {huge}: expected a file of at most 256 MB ({ReplayFile.MaxFileBytes} bytes), got {ReplayFile.MaxFileBytes + 1} bytes"),
             (tooLong, $"error: replay {tooLong}: frames: expected at most {ReplayFile.MaxFrames} frames, got {ReplayFile.MaxFrames + 1}"),
-            (folder, $"error: replay {folder}: expected a recording file, got a folder"),
+            (folder, $"error: replay {folder}: expected a file, got a folder"),
         };
         foreach (var (file, error) in cases)
         {

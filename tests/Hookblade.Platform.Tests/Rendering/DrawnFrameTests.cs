@@ -15,6 +15,7 @@ public sealed class DrawnFrameTests : IDisposable
     public DrawnFrameTests()
     {
         host.Engine.Physics.Layers.Define("Titan");
+        host.Engine.Physics.Layers.Define("Hurtbox");
         var eye = new SceneObject("Camera");
         var camera = eye.AddComponent<Camera>();
         camera.FarClip = 200f;
@@ -118,6 +119,25 @@ public sealed class DrawnFrameTests : IDisposable
 
         Assert.Contains("Wall", tags);
         Assert.True(targetDrawn == tags.Contains("Target"), $"{wall}: {string.Join(", ", tags)}");
+    }
+
+    [Fact]
+    public void A_collider_on_a_layer_outside_the_occluders_hides_nothing()
+    {
+        Box("Target", new Vector3(0f, 0f, 30f), new Vector3(4f, 2f, 2f), solid: true, tag: "Target");
+        var volume = new SceneObject("Contact Volume") { Layer = host.Engine.Physics.Layers.IndexOf("Hurtbox") };
+        volume.Transform.Position = new Vector3(0f, 0f, 10f);
+        volume.AddComponent(new BoxCollider { Size = new Vector3(6f, 6f, 0.5f) });
+        host.Step();
+        var frame = new DrawnFrame();
+
+        frame.Capture(host.Engine);
+        var hidden = frame.Items.Any(i => i.Tag == "Target");
+        frame.OccluderMask = ~host.Engine.Physics.Layers.Mask("Hurtbox");
+        frame.Capture(host.Engine);
+
+        Assert.False(hidden, "every layer hides what is behind it unless told otherwise");
+        Assert.Contains(frame.Items, i => i.Tag == "Target");
     }
 
     [Fact]

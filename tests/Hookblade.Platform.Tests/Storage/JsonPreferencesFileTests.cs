@@ -152,12 +152,15 @@ public sealed class JsonPreferencesFileTests : IDisposable
         Assert.False(prefs.HasKey("user_currency") || prefs.HasKey("big") || prefs.HasKey("bad"));
         Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(folder, "preferences.unreadable-*.json"))));
         var dropped = sink.Lines.Where(l => l.StartsWith("Preferences entry dropped: ", StringComparison.Ordinal)).ToList();
-        Assert.Equal(5, dropped.Count);
-        Assert.Contains(dropped, l => l.Contains("\"ints\".\"user_currency\" must be a whole number", StringComparison.Ordinal));
-        Assert.Contains(dropped, l => l.Contains("\"ints\".\"big\"", StringComparison.Ordinal) && l.Contains("3000000000", StringComparison.Ordinal));
-        Assert.Contains(dropped, l => l.Contains("\"ints\".\"user_level\" is stored a second time", StringComparison.Ordinal));
-        Assert.Contains(dropped, l => l.Contains("\"floats\".\"bad\"", StringComparison.Ordinal));
-        Assert.Contains(dropped, l => l.Contains("\"extras\"", StringComparison.Ordinal));
+        Assert.Equal(
+            [
+                "Preferences entry dropped: ints.user_currency: expected a whole number from -2147483648 to 2147483647, got \"lots\".",
+                "Preferences entry dropped: ints.big: expected a whole number from -2147483648 to 2147483647, got 3000000000.",
+                "Preferences entry dropped: ints.user_level: expected a key stored once, got it a second time.",
+                "Preferences entry dropped: floats.bad: expected a finite number, got true.",
+                "Preferences entry dropped: extras: expected one of \"ints\", \"floats\", \"strings\", got the unknown member \"extras\".",
+            ],
+            dropped);
 
         // The kept entries reach the disk with the first commit, though nothing changed.
         prefs.CommitChanges();

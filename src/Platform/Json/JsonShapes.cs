@@ -2,17 +2,17 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Hookblade.Platform.ContentFiles;
+namespace Hookblade.Platform.Json;
 
 /// <summary>
-/// Turns the serializer's complaint about a file's shape into a designer's error: it follows the JSON path
+/// Turns the serializer's complaint about a file's shape into a one-line error: it follows the JSON path
 /// through the document and the type together, so it can say what the field should have held and what it held.
 /// </summary>
-internal static class ContentShapes
+internal static class JsonShapes
 {
     private const int MaxShown = 40;
 
-    public static ContentException Explain(string file, string? jsonPath, JsonElement root, JsonTypeInfo rootType)
+    public static JsonFileException Explain(string file, string? jsonPath, JsonElement root, JsonTypeInfo rootType)
     {
         var segments = Segments(jsonPath);
         JsonElement? element = root;
@@ -32,20 +32,20 @@ internal static class ContentShapes
 
             path = path.Length == 0 ? name : $"{path}.{name}";
             var property = parent.Properties.FirstOrDefault(p => p.Name == name);
-            if (property is null)
+            if (property is null && parent.Kind != JsonTypeInfoKind.Dictionary)
             {
-                var members = ContentChecks.OneOf(parent.Properties.Select(p => p.Name));
-                return new ContentException(file, path, $"expected {members}, got the unknown member \"{name}\"");
+                var members = JsonChecks.OneOf(parent.Properties.Select(p => p.Name).Where(n => n != JsonFileReader.SchemaMember));
+                return new JsonFileException(file, path, $"expected {members}, got the unknown member \"{name}\"");
             }
 
             var holder = element is { ValueKind: JsonValueKind.Object } obj ? obj : (JsonElement?)null;
             var count = holder?.EnumerateObject().Count(p => p.NameEquals(name)) ?? 0;
             if (count > 1)
             {
-                return new ContentException(file, path, $"expected the member \"{name}\" once, got it {count} times");
+                return new JsonFileException(file, path, $"expected the member \"{name}\" once, got it {count} times");
             }
 
-            type = parent.Options.GetTypeInfo(property.PropertyType);
+            type = parent.Options.GetTypeInfo(property?.PropertyType ?? parent.ElementType!);
             element = holder is { } h && h.TryGetProperty(name, out var child) ? child : null;
         }
 
@@ -57,12 +57,12 @@ internal static class ContentShapes
                 if (property.IsRequired && !target.TryGetProperty(property.Name, out _))
                 {
                     var missing = path.Length == 0 ? property.Name : $"{path}.{property.Name}";
-                    return new ContentException(file, missing, $"expected {Describe(type.Options.GetTypeInfo(property.PropertyType))}, got nothing");
+                    return new JsonFileException(file, missing, $"expected {Describe(type.Options.GetTypeInfo(property.PropertyType))}, got nothing");
                 }
             }
         }
 
-        return new ContentException(file, path, $"expected {Describe(type)}, got {Show(element)}");
+        return new JsonFileException(file, path, $"expected {Describe(type)}, got {Show(element)}");
     }
 
     public static string Describe(JsonTypeInfo type)
@@ -83,6 +83,11 @@ internal static class ContentShapes
             return "a string";
         }
 
+        if (t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte))
+        {
+            return "a whole number";
+        }
+
         if (t.IsPrimitive || t == typeof(decimal))
         {
             return "a number";
@@ -91,12 +96,13 @@ internal static class ContentShapes
         return type.Kind switch
         {
             JsonTypeInfoKind.Enumerable => "an array",
-            JsonTypeInfoKind.Object => "an object",
+            JsonTypeInfoKind.Object or JsonTypeInfoKind.Dictionary => "an object",
             _ => t.Name,
         };
     }
 
-    private static string Show(JsonElement? element)
+    /// <summary>A value as the file holds it, cut short when long: an error quotes what it found.</summary>
+    public static string Show(JsonElement? element)
     {
         if (element is not { } e)
         {

@@ -1,17 +1,18 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 
-namespace Hookblade.Platform.ContentFiles;
+namespace Hookblade.Platform.Json;
 
 /// <summary>
-/// Checks of meaning on a content file that has been read: each failure is a <see cref="ContentException"/>
+/// Checks of meaning on a JSON file that has been read: each failure is a <see cref="JsonFileException"/>
 /// naming the file, the JSON path of the field, what was expected and what was found.
 /// </summary>
-public sealed class ContentChecks(string file)
+public sealed class JsonChecks(string file)
 {
     public string File { get; } = file;
 
-    public ContentException Error(string path, string expected, string got) => new(File, path, $"expected {expected}, got {got}");
+    public JsonFileException Error(string path, string expected, string got) => new(File, path, $"expected {expected}, got {got}");
 
     public void Require(bool holds, string path, string expected, string got)
     {
@@ -57,6 +58,8 @@ public sealed class ContentChecks(string file)
         Require(InUnit(color.R) && InUnit(color.G) && InUnit(color.B), path, "red, green and blue from 0 to 1", Show(color));
         return color;
     }
+
+    public static string Show(JsonElement element) => JsonShapes.Show(element);
 
     public static string Show(float value) => value.ToString(CultureInfo.InvariantCulture);
 

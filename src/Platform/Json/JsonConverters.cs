@@ -2,10 +2,10 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Hookblade.Platform.ContentFiles;
+namespace Hookblade.Platform.Json;
 
 /// <summary>Vectors and colours in content files are short arrays: <c>[x, y, z]</c> and <c>[r, g, b]</c>.</summary>
-internal static class ContentConverters
+internal static class JsonConverters
 {
     public static Vector3 ReadThree(ref Utf8JsonReader reader)
     {
@@ -46,20 +46,20 @@ internal static class ContentConverters
 internal sealed class Vector3Converter : JsonConverter<Vector3>
 {
     public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
-        ContentConverters.ReadThree(ref reader);
+        JsonConverters.ReadThree(ref reader);
 
     public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options) =>
-        ContentConverters.WriteThree(writer, value.X, value.Y, value.Z);
+        JsonConverters.WriteThree(writer, value.X, value.Y, value.Z);
 }
 
 internal sealed class ColorConverter : JsonConverter<Color>
 {
     public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
-        var v = ContentConverters.ReadThree(ref reader);
+        var v = JsonConverters.ReadThree(ref reader);
         return new Color(v.X, v.Y, v.Z);
     }
 
     public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) =>
-        ContentConverters.WriteThree(writer, value.R, value.G, value.B);
+        JsonConverters.WriteThree(writer, value.R, value.G, value.B);
 }
