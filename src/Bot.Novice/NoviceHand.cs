@@ -12,7 +12,10 @@ namespace Hookblade.Bot.Novice;
 /// </summary>
 internal sealed class NoviceHand
 {
-    /// <summary>A stroke shorter than this is not made: the runner reads a short quick lift as a tap (15 px).</summary>
+    /// <summary>
+    /// A stroke shorter than this is not made: the runner reads a short quick lift as a tap. The novice sees only
+    /// the engine, so this keeps a wide margin over the runner's limit (<c>PlayerController.TapPixels</c>) instead of reading it.
+    /// </summary>
     public const float ShortestStrokePixels = 24f;
 
     private readonly GameRandom random;

@@ -10,11 +10,11 @@ namespace Hookblade.Bot;
 /// </summary>
 internal sealed class BotFinger
 {
-    /// <summary>A lift later than this after the press is no tap (the runner's limit is 0.2 s).</summary>
-    private const float SafeLiftSeconds = 0.25f;
+    /// <summary>A lift this much later after the press than the runner's tap limit is no tap.</summary>
+    private const float SafeLiftSeconds = PlayerController.TapSeconds + 0.05f;
 
-    /// <summary>A lift this far from the press is no tap (the runner's limit is 15 px).</summary>
-    private const float SafeLiftPixels = 20f;
+    /// <summary>A lift this much farther from the press than the runner's tap limit is no tap.</summary>
+    private const float SafeLiftPixels = PlayerController.TapPixels + 5f;
 
     /// <summary>How close to the screen's edge, as a share of its size, the finger may drag before it moves back.</summary>
     private const float EdgeShare = 0.1f;

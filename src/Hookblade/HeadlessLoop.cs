@@ -1,10 +1,14 @@
 using System.Diagnostics;
 using Hookblade.Platform;
+using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Input;
 
 namespace Hookblade;
 
-/// <summary>Runs frames without a window: a fixed count as fast as possible, or paced in real time, until stopped.</summary>
+/// <summary>
+/// Runs frames without a window, through the host's loop as a window run does (with no device to pump): a fixed
+/// count as fast as possible, or paced in real time, until stopped.
+/// </summary>
 internal static class HeadlessLoop
 {
     public const int FramesPerSecond = 60;
@@ -17,6 +21,7 @@ internal static class HeadlessLoop
     /// <summary>Runs <paramref name="seconds"/> of frames, or until <paramref name="stop"/>.</summary>
     public static RunEnd Run(Engine engine, float? seconds, CancellationToken stop)
     {
+        var loop = new HostLoop(engine);
         if (seconds is { } s)
         {
             var frames = (int)Math.Ceiling(s * (double)FramesPerSecond);
@@ -27,7 +32,7 @@ internal static class HeadlessLoop
                     return RunEnd.Signalled;
                 }
 
-                engine.RunFrame(FrameTime);
+                loop.RunFrame(FrameTime);
             }
 
             return RunEnd.TimeUp;
@@ -38,7 +43,7 @@ internal static class HeadlessLoop
         while (!stop.IsCancellationRequested)
         {
             var now = clock.Elapsed.TotalSeconds;
-            engine.RunFrame((float)(now - last));
+            loop.RunFrame((float)(now - last));
             last = now;
             var next = TimeSpan.FromSeconds(last + FrameTime) - clock.Elapsed;
             if (next > TimeSpan.Zero)
@@ -53,6 +58,7 @@ internal static class HeadlessLoop
     /// <summary>Runs every frame of <paramref name="replay"/> at its recorded time, as fast as possible, or until <paramref name="stop"/>.</summary>
     public static RunEnd Replay(Engine engine, ReplayInput replay, CancellationToken stop)
     {
+        var loop = new HostLoop(engine);
         while (replay.TryGetNextFrameTime(out var frameTime))
         {
             if (stop.IsCancellationRequested)
@@ -60,7 +66,7 @@ internal static class HeadlessLoop
                 return RunEnd.Signalled;
             }
 
-            engine.RunFrame(frameTime);
+            loop.RunFrame(frameTime);
         }
 
         return RunEnd.ReplayEnded;

@@ -18,7 +18,7 @@ internal sealed class RunSession(Engine engine, CommandLine options, int seed, R
     public CommandLine Options => options;
 
     /// <summary>The replay being played, if any.</summary>
-    public ReplayInput? Player { get; } = replay is null ? null : new ReplayInput(engine, replay.Frames, replay.Screen);
+    public ReplayInput? Player { get; } = replay is null ? null : new ReplayInput(replay.Frames, replay.Screen);
 
     /// <summary>The recorder, once attached with --record.</summary>
     public RecordingInput? Recorder { get; private set; }

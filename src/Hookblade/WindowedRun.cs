@@ -19,7 +19,7 @@ internal static class WindowedRun
         DesktopWindow window;
         try
         {
-            window = DesktopWindow.Open(engine, options.Size, new WindowSettings(engine.Settings.Store));
+            window = DesktopWindow.Open(new HostLoop(engine), options.Size, new WindowSettings(engine.Settings.Store));
         }
         catch (WindowUnavailableException e)
         {

@@ -1,20 +1,21 @@
-using System.Numerics;
+using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Input;
 using Hookblade.Platform.Rendering;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Hookblade.Platform.Desktop;
 
 /// <summary>
-/// The game's native window. It opens fitted to the desktop's work area (or where the last run left it), feeds the
-/// engine's input at the start of every frame (with the window's focus, minimise and size), draws the render world
-/// and the canvases at the end of every frame, and writes the captures asked for in that frame, rendered at their
-/// own size. A window wider than tall shows the game as a centred portrait view (<see cref="PortraitView"/>), which
-/// is then the engine's screen. Hidden or unfocused, it slows to a few frames a second; minimised, it draws nothing;
-/// while the game clock stands, a frame that would look as the last one drawn is not drawn again, save a few a second.
+/// The game's native window, a device of the host's loop. It opens fitted to the desktop's work area (or where the
+/// last run left it). Before each frame the host pumps its events into the frame's input: the pointer and keys, the
+/// view it shows, going to the background or coming back, fullscreen toggled by a key; after the frame the host has
+/// it draw the render world and the canvases. The captures asked for in a frame are written at its end, rendered at
+/// their own size. A window wider than tall shows the game as a centred portrait view (<see cref="PortraitView"/>),
+/// which is then the engine's screen. Hidden or unfocused, it slows to a few frames a second; minimised, it draws
+/// nothing; while the game clock stands, a frame that would look as the last one drawn is not drawn again, save a
+/// few a second.
 /// </summary>
-public sealed unsafe class DesktopWindow : IInputSource, IDisposable
+public sealed unsafe partial class DesktopWindow : IFrameDevice, IDisposable
 {
     public const string Title = "Hookblade";
     public const int MaxFramesPerSecond = 60;
@@ -28,6 +29,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
     // The bars beside a portrait view show the scene's sky, dimmed so the view's edges read.
     private const float BarShade = 0.55f;
 
+    private readonly HostLoop loop;
     private readonly Engine engine;
     private readonly WindowSettings? settings;
     private readonly RaylibInput input = new();
@@ -49,9 +51,10 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
     private bool settingsChanged;
     private bool disposed;
 
-    private DesktopWindow(Engine engine, WindowSettings? settings, int shownFramesPerSecond, PixelRect windowed)
+    private DesktopWindow(HostLoop loop, WindowSettings? settings, int shownFramesPerSecond, PixelRect windowed)
     {
-        this.engine = engine;
+        this.loop = loop;
+        engine = loop.Engine;
         this.settings = settings;
         this.shownFramesPerSecond = shownFramesPerSecond;
         this.windowed = windowed;
@@ -60,16 +63,24 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
         (font, ownsFont, FontSource) = FontLoader.Load(engine.Log);
         scene = new SceneDrawer(cache, shader);
         ui = new UiDrawer(cache, font);
-        visibility = new WindowVisibility(engine);
+        visibility = new WindowVisibility();
         if (!MouseButtonHook.TryInstall(out var problem))
         {
             engine.Log.Line($"Clicks quicker than a frame are not counted: {problem}.");
         }
 
         TargetFramesPerSecond = shownFramesPerSecond;
-        SyncScreen();
-        engine.Input.Source = this;
-        engine.AddEndOfFrameHandler(EndOfFrame);
+
+        // The screen is the window's before the first frame, so a recording starts from it.
+        ReadView();
+        if (CurrentScreen() is { } shape)
+        {
+            engine.Screen.Resize(shape.Width, shape.Height);
+            engine.Screen.SetDensityScale(shape.DensityScale);
+        }
+
+        loop.Attach(this);
+        engine.AddEndOfFrameHandler(TakeCaptures);
         engine.Settings.Changed += OnSettingsChanged;
     }
 
@@ -88,6 +99,9 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
         + (view.Pillarboxed ? $", view {view.Width}x{view.Height}" : string.Empty)
         + (IsFullscreen ? ", fullscreen" : string.Empty);
 
+    /// <summary>The player asked to close the window (its close button, or the window manager's close).</summary>
+    public bool CloseRequested => !disposed && Raylib.WindowShouldClose();
+
     private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>
@@ -98,9 +112,10 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
     /// fullscreen when the engine's settings say so, unless a size is asked for.
     /// </summary>
     /// <exception cref="WindowUnavailableException">There is no display, or no window could be opened on it.</exception>
-    public static DesktopWindow Open(Engine engine, (int Width, int Height)? size = null, WindowSettings? settings = null)
+    public static DesktopWindow Open(HostLoop loop, (int Width, int Height)? size = null, WindowSettings? settings = null)
     {
-        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(loop);
+        var engine = loop.Engine;
         if (DisplayCheck.Problem(out var held) is { } problem)
         {
             throw new WindowUnavailableException(
@@ -144,7 +159,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
             var refresh = Raylib.GetMonitorRefreshRate(monitor);
             var pace = refresh > 0 ? Math.Min(refresh, MaxFramesPerSecond) : MaxFramesPerSecond;
             Raylib.SetTargetFPS(pace);
-            return new DesktopWindow(engine, settings, pace, place);
+            return new DesktopWindow(loop, settings, pace, place);
         }
         catch
         {
@@ -153,7 +168,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
         }
     }
 
-    /// <summary>Runs frames at the window's pace until it is closed, <paramref name="seconds"/> have passed or <paramref name="stop"/> is cancelled, then quits the engine.</summary>
+    /// <summary>Runs frames through the host's loop at the window's pace until it is closed, <paramref name="seconds"/> have passed or <paramref name="stop"/> is cancelled, then quits the engine.</summary>
     /// <param name="screenshotPath">Where to write a capture of the last frame of a timed run.</param>
     /// <param name="frameTimes">
     /// When given, each frame lasts the time it gives rather than the time the clock measured, and the run ends when it
@@ -166,7 +181,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
         var before = Raylib.GetTime();
         while (!stop.IsCancellationRequested)
         {
-            if (Raylib.WindowShouldClose())
+            if (CloseRequested)
             {
                 closed = true;
                 break;
@@ -191,7 +206,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
                 engine.Screen.RequestCapture(screenshotPath);
             }
 
-            engine.RunFrame(dt);
+            loop.RunFrame(dt);
             if (last)
             {
                 break;
@@ -203,17 +218,18 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
         return closed;
     }
 
-    /// <summary>Called by the engine at the start of each frame.</summary>
-    public void Fill(InputFrame frame)
+    /// <summary>Called by the host before each frame: the events since the last frame, into the frame's input.</summary>
+    public void Pump(InputFrame input)
     {
+        ArgumentNullException.ThrowIfNull(input);
         if (disposed)
         {
             return;
         }
 
-        view = PortraitView.In(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        input.Fill(frame, view);
-        PollWindow();
+        ReadView();
+        this.input.Fill(input, view);
+        PollWindow(input);
     }
 
     public void Dispose()
@@ -225,10 +241,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
 
         disposed = true;
         engine.Settings.Changed -= OnSettingsChanged;
-        if (engine.Input.Source == this)
-        {
-            engine.Input.Source = null;
-        }
+        loop.Detach(this);
 
         MouseButtonHook.Uninstall();
         UnloadViewTarget();
@@ -285,7 +298,7 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
         return new PixelRect((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    private void PollWindow()
+    private void PollWindow(InputFrame frame)
     {
         var focused = Raylib.IsWindowFocused();
         var minimised = Raylib.IsWindowMinimized();
@@ -299,9 +312,8 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
             case FullscreenAction.Toggle:
                 Raylib.ToggleBorderlessWindowed();
 
-                // The keys and the settings screen agree, and the next run opens the same way.
-                engine.Settings.Fullscreen = !wasFullscreen;
-                settingsChanged = false;
+                // The engine keeps it as the setting, so the keys and the settings screen agree and the next run opens the same way.
+                frame.Fullscreen = !wasFullscreen;
                 break;
             case FullscreenAction.Minimise:
                 Raylib.MinimizeWindow();
@@ -313,8 +325,9 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
             windowed = CurrentGeometry();
         }
 
-        SyncScreen();
-        visibility.Update(focused, minimised);
+        ReadView();
+        frame.Screen = CurrentScreen();
+        frame.Paused = visibility.Update(focused, minimised);
         var pace = visibility.Shown ? shownFramesPerSecond : BackgroundFramesPerSecond;
         if (pace != TargetFramesPerSecond)
         {
@@ -325,178 +338,17 @@ public sealed unsafe class DesktopWindow : IInputSource, IDisposable
 
     private void OnSettingsChanged() => settingsChanged = true;
 
-    private void SyncScreen()
+    private void ReadView() => view = PortraitView.In(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>The view as the engine's screen, at the desktop's scale; none while the window has no area.</summary>
+    private ScreenShape? CurrentScreen()
     {
-        view = PortraitView.In(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var (w, h) = (view.Width, view.Height);
-        if (w > 0 && h > 0 && (w != engine.Screen.Width || h != engine.Screen.Height))
+        if (view.Width <= 0 || view.Height <= 0)
         {
-            engine.Screen.Resize(w, h);
+            return null;
         }
 
         var dpi = Raylib.GetWindowScaleDPI().X;
-        if (dpi > 0f && dpi != engine.Screen.DensityScale)
-        {
-            engine.Screen.SetDensityScale(dpi);
-        }
-    }
-
-    private void EndOfFrame()
-    {
-        if (disposed)
-        {
-            return;
-        }
-
-        var captures = engine.Screen.PendingCaptures;
-        for (var i = 0; i < captures.Count; i++)
-        {
-            Capture(captures[i]);
-        }
-
-        if (Raylib.IsWindowMinimized())
-        {
-            // Nothing to see: read events and wait out a background frame instead of drawing one.
-            Raylib.PollInputEvents();
-            Raylib.WaitTime(1.0 / BackgroundFramesPerSecond);
-        }
-        else if (IsStill())
-        {
-            // The window already shows this frame: read events and wait out the frame instead of drawing it again.
-            Raylib.PollInputEvents();
-            Raylib.WaitTime(1.0 / TargetFramesPerSecond);
-        }
-        else
-        {
-            DrawWindow();
-        }
-
-        cache.EndFrame();
-    }
-
-    /// <summary>Whether the game clock stands and this frame would draw what was drawn last, drawn less than a still frame's time ago.</summary>
-    private bool IsStill()
-    {
-        var now = Raylib.GetTime();
-        int? fingerprint = engine.Clock.TimeScale == 0f ? still.Fingerprint(engine.Rendering, new Vector2(view.Width, view.Height)) : null;
-        if (fingerprint is not null && fingerprint == drawnFingerprint && now - drawnAt < 1.0 / StillFramesPerSecond)
-        {
-            return true;
-        }
-
-        drawnFingerprint = fingerprint;
-        drawnAt = now;
-        return false;
-    }
-
-    private void DrawWindow()
-    {
-        FramesDrawn++;
-        var surface = new Vector2(view.Width, view.Height);
-        if (!view.Pillarboxed)
-        {
-            Raylib.BeginDrawing();
-            DrawContents(surface);
-            Raylib.EndDrawing();
-            return;
-        }
-
-        // A portrait view in a wide window: the game draws into a texture of its own size, set between the bars.
-        if (!Raylib.IsRenderTextureValid(viewTarget) || viewTarget.Texture.Width != view.Width || viewTarget.Texture.Height != view.Height)
-        {
-            UnloadViewTarget();
-            viewTarget = Raylib.LoadRenderTexture(view.Width, view.Height);
-        }
-
-        Raylib.BeginTextureMode(viewTarget);
-        DrawContents(surface);
-        Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        var sky = engine.Rendering.MainCamera?.BackgroundColor ?? Platform.Color.Black;
-        Raylib.ClearBackground(SceneDrawer.ToRaylib(new Platform.Color(sky.R * BarShade, sky.G * BarShade, sky.B * BarShade)));
-
-        // Render textures are stored bottom row first: a negative height draws them upright.
-        Raylib.DrawTextureRec(viewTarget.Texture, new Rectangle(0, 0, view.Width, -view.Height), new Vector2(view.X, 0), RlColor.White);
-        Raylib.EndDrawing();
-    }
-
-    private void UnloadViewTarget()
-    {
-        if (Raylib.IsRenderTextureValid(viewTarget))
-        {
-            Raylib.UnloadRenderTexture(viewTarget);
-        }
-
-        viewTarget = default;
-    }
-
-    private void DrawContents(Vector2 surface)
-    {
-        scene.Draw(engine.Rendering, surface);
-        ui.Draw(engine.Rendering, surface);
-    }
-
-    private void Capture(CaptureRequest request)
-    {
-        var width = engine.Screen.Width * request.Supersize;
-        var height = engine.Screen.Height * request.Supersize;
-        var target = Raylib.LoadRenderTexture(width, height);
-        if (!Raylib.IsRenderTextureValid(target))
-        {
-            engine.Log.Error($"The screenshot '{request.Path}' could not be rendered at {width} x {height}.");
-            return;
-        }
-
-        try
-        {
-            Raylib.BeginTextureMode(target);
-            DrawContents(new Vector2(width, height));
-            Raylib.EndTextureMode();
-            var image = Raylib.LoadImageFromTexture(target.Texture);
-            try
-            {
-                Raylib.ImageFlipVertical(ref image);
-                MakeOpaque(image);
-                var folder = Path.GetDirectoryName(Path.GetFullPath(request.Path));
-                if (!string.IsNullOrEmpty(folder))
-                {
-                    Directory.CreateDirectory(folder);
-                }
-
-                if (!Raylib.ExportImage(image, request.Path))
-                {
-                    engine.Log.Error($"The screenshot '{request.Path}' could not be written.");
-                }
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            engine.Log.Error($"The screenshot '{request.Path}' could not be written: {e.Message}");
-        }
-        finally
-        {
-            Raylib.UnloadRenderTexture(target);
-        }
-    }
-
-    // Blending see-through UI into the capture lowers its alpha; a screenshot shows what the screen shows.
-    private static void MakeOpaque(Image image)
-    {
-        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
-        {
-            return;
-        }
-
-        var bytes = (byte*)image.Data;
-        var count = image.Width * image.Height;
-        for (var i = 0; i < count; i++)
-        {
-            bytes[(i * 4) + 3] = 255;
-        }
+        return new ScreenShape(view.Width, view.Height, dpi > 0f ? dpi : engine.Screen.DensityScale);
     }
 }

@@ -27,7 +27,7 @@ public sealed class DesktopWindowTests : IClassFixture<DisplayFixture>
         desktop.SetDotsPerInch(dpi);
 
         using var host = new HeadlessHost();
-        using var window = DesktopWindow.Open(host.Engine);
+        using var window = DesktopWindow.Open(host.Loop);
         host.Step();
 
         Assert.Equal((width, height), (host.Engine.Screen.Width, host.Engine.Screen.Height));
@@ -40,7 +40,7 @@ public sealed class DesktopWindowTests : IClassFixture<DisplayFixture>
     public void A_close_request_while_minimised_quits_at_once()
     {
         using var host = new HeadlessHost();
-        using var window = DesktopWindow.Open(host.Engine);
+        using var window = DesktopWindow.Open(host.Loop);
         using var desktop = new DesktopDriver();
         host.Step();
 
@@ -67,7 +67,7 @@ public sealed class DesktopWindowTests : IClassFixture<DisplayFixture>
     public void A_key_pressed_and_released_between_two_frames_is_seen_once()
     {
         using var host = new HeadlessHost();
-        using var window = DesktopWindow.Open(host.Engine);
+        using var window = DesktopWindow.Open(host.Loop);
         using var desktop = new DesktopDriver();
         desktop.Focus(onGame: true);
         host.Step(2);
@@ -89,7 +89,7 @@ public sealed class DesktopWindowTests : IClassFixture<DisplayFixture>
     public void A_window_the_player_left_is_paused_and_slows_to_a_few_frames_a_second()
     {
         using var host = new HeadlessHost();
-        using var window = DesktopWindow.Open(host.Engine);
+        using var window = DesktopWindow.Open(host.Loop);
         using var desktop = new DesktopDriver();
         var shownPace = window.TargetFramesPerSecond;
         desktop.Focus(onGame: true);
@@ -110,7 +110,7 @@ public sealed class DesktopWindowTests : IClassFixture<DisplayFixture>
     public void The_window_shows_the_game_icon_at_each_size()
     {
         using var host = new HeadlessHost();
-        using var window = DesktopWindow.Open(host.Engine);
+        using var window = DesktopWindow.Open(host.Loop);
         using var desktop = new DesktopDriver();
 
         Assert.Equal(WindowIcon.Sizes.Select(s => (s, s)), desktop.IconSizes());

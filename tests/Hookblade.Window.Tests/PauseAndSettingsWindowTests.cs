@@ -24,7 +24,7 @@ public sealed class PauseAndSettingsWindowTests : IClassFixture<DisplayFixture>,
     {
         using var host = new HeadlessHost(seed: 5);
         GameContent.Register(host.Engine);
-        using var window = DesktopWindow.Open(host.Engine, (540, 960));
+        using var window = DesktopWindow.Open(host.Loop, (540, 960));
         using var desktop = new DesktopDriver();
         desktop.Focus(onGame: true);
         GameMain.Instance.GoToLevel(1);
@@ -67,7 +67,7 @@ public sealed class PauseAndSettingsWindowTests : IClassFixture<DisplayFixture>,
     public void The_fullscreen_setting_and_the_fullscreen_key_move_the_window_and_each_other()
     {
         using var host = new HeadlessHost();
-        using var window = DesktopWindow.Open(host.Engine, (360, 640));
+        using var window = DesktopWindow.Open(host.Loop, (360, 640));
         using var desktop = new DesktopDriver();
         desktop.Focus(onGame: true);
         host.Step(2);

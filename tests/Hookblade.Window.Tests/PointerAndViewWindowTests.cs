@@ -26,7 +26,7 @@ public sealed class PointerAndViewWindowTests : IClassFixture<DisplayFixture>, I
     {
         using var host = new HeadlessHost(seed: 1);
         GameContent.Register(host.Engine);
-        using var window = DesktopWindow.Open(host.Engine, (540, 960));
+        using var window = DesktopWindow.Open(host.Loop, (540, 960));
         using var desktop = new DesktopDriver();
         desktop.Focus(onGame: true);
         var recorder = RecordingInput.Attach(host.Engine);
@@ -74,7 +74,7 @@ public sealed class PointerAndViewWindowTests : IClassFixture<DisplayFixture>, I
         using var host = new HeadlessHost(seed: 2);
         GameContent.Register(host.Engine);
         host.Engine.Settings.Fullscreen = fullscreen;
-        using var window = DesktopWindow.Open(host.Engine, fullscreen ? null : (width, height));
+        using var window = DesktopWindow.Open(host.Loop, fullscreen ? null : (width, height));
         desktop.Focus(onGame: true);
         GameMain.Instance.GoToLevel(1);
         host.StepSeconds(0.6f);
@@ -131,7 +131,7 @@ public sealed class PointerAndViewWindowTests : IClassFixture<DisplayFixture>, I
     {
         using var host = new HeadlessHost(seed: 5) { FrameTime = 1f / 60f };
         GameContent.Register(host.Engine);
-        using var window = DesktopWindow.Open(host.Engine, (540, 960));
+        using var window = DesktopWindow.Open(host.Loop, (540, 960));
         using var desktop = new DesktopDriver();
         desktop.Focus(onGame: true);
         GameMain.Instance.GoToLevel(1);

@@ -71,7 +71,7 @@ public sealed class ScreenCaptureTests : IClassFixture<DisplayFixture>, IDisposa
     private static (HeadlessHost Host, DesktopWindow Window) Open(string scene)
     {
         var host = new HeadlessHost();
-        var window = DesktopWindow.Open(host.Engine);
+        var window = DesktopWindow.Open(host.Loop);
         GameContent.Register(host.Engine);
         host.Engine.Scenes.Load(scene);
         host.StepSeconds(0.5f);
@@ -122,7 +122,7 @@ public sealed class ScreenCaptureTests : IClassFixture<DisplayFixture>, IDisposa
     public void The_hud_shows_its_bars_filled_and_the_victory_panel_its_button()
     {
         var host = new HeadlessHost();
-        using var window = DesktopWindow.Open(host.Engine);
+        using var window = DesktopWindow.Open(host.Loop);
         using var _ = host;
         GameContent.Register(host.Engine);
         host.Engine.Scenes.Load(GameMain.sceneMainMenu);

@@ -37,7 +37,7 @@ public sealed class TitanLookWindowTests : IClassFixture<DisplayFixture>
         Directory.CreateDirectory(Folder);
         using var host = new HeadlessHost(seed: 5);
         GameContent.Register(host.Engine);
-        using var window = DesktopWindow.Open(host.Engine, (Screen.DefaultWidth, Screen.DefaultHeight));
+        using var window = DesktopWindow.Open(host.Loop, (Screen.DefaultWidth, Screen.DefaultHeight));
         GameMain.Instance.GoToLevel(1);
         host.StepSeconds(0.6f);
         PlayerController.Instance.run = false;

@@ -30,7 +30,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
     public void The_window_draws_the_scene_and_captures_it_at_one_and_two_times_its_size()
     {
         using var host = new HeadlessHost();
-        using var window = DesktopWindow.Open(host.Engine);
+        using var window = DesktopWindow.Open(host.Loop);
         var fixture = new FixtureScene(host.Engine);
         Assert.Equal(540, host.Engine.Screen.Width);
         Assert.Equal(960, host.Engine.Screen.Height);
@@ -79,7 +79,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
     public void Resizing_the_screen_moves_the_canvas_and_the_view_with_it()
     {
         using var host = new HeadlessHost();
-        using var window = DesktopWindow.Open(host.Engine, (720, 900));
+        using var window = DesktopWindow.Open(host.Loop, (720, 900));
         var fixture = new FixtureScene(host.Engine);
         fixture.Bar.FillAmount = 1f;
         host.Step(2);
@@ -100,7 +100,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
     public void The_screenshot_key_writes_a_supersized_png_beside_the_data_folder()
     {
         using var host = new HeadlessHost(dataPath: Path.Combine(folder, "game", "Data"));
-        using var window = DesktopWindow.Open(host.Engine);
+        using var window = DesktopWindow.Open(host.Loop);
         var keys = new ScriptedInput();
         host.Engine.Input.Source = keys;
         _ = new FixtureScene(host.Engine);
@@ -120,7 +120,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>, IDisposable
     public void Uploads_that_nothing_draws_any_more_are_released()
     {
         using var host = new HeadlessHost();
-        using var window = DesktopWindow.Open(host.Engine);
+        using var window = DesktopWindow.Open(host.Loop);
         using var cache = new GpuCache();
         var keptMesh = Primitives.Box();
         var keptTexture = new Texture("Kept", 2, 2);

@@ -42,7 +42,7 @@ public class DrawnPracticeLevelBenchmarks
 
         level = new PracticeLevel(Level);
         level.AddTitans(5);
-        window = BenchWindow.OpenUnpaced(level.Host.Engine);
+        window = BenchWindow.OpenUnpaced(level.Host.Loop);
         level.Frame();
 
         // A snapshot of everything the level draws this frame, uploaded once for the bare loop.

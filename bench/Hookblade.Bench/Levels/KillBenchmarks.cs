@@ -153,7 +153,7 @@ public class KillBenchmarks
         root.AddComponent(animator);
         root.AddComponent(new CutsceneDirector
         {
-            Asset = new CutsceneTimeline("Kill", 2f, new AnimationTrack(Titan.PlayerTrackName, new AnimationCue(0f, PlayerAnimations.Attack))),
+            Asset = new CutsceneTimeline("Kill", 2f, new AnimationTrack(Titan.PlayerTrackName, new AnimationCue(0f, PlayerMovementController.AttackTrigger))),
         });
 
         var hips = new SceneObject("Hips", root.Transform) { Layer = root.Layer };

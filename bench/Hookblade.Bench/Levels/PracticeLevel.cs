@@ -32,7 +32,7 @@ internal sealed class PracticeLevel : IDisposable
     {
         Host.Engine.MakeCurrent();
         Rig.finalRotation += new Vector3(0f, 1f, 0f);
-        Host.Engine.RunFrame(HeadlessHost.DefaultFrameTime);
+        Host.Loop.RunFrame(HeadlessHost.DefaultFrameTime);
     }
 
     /// <summary>Runs past the titans' first decisions, into steady walking and sensing; an error logged on the way stops the run.</summary>

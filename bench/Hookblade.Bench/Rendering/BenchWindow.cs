@@ -1,5 +1,5 @@
-using Hookblade.Platform;
 using Hookblade.Platform.Desktop;
+using Hookblade.Platform.Hosting;
 using Hookblade.TestSupport;
 using Raylib_cs;
 
@@ -12,9 +12,9 @@ internal static class BenchWindow
     public static VirtualDisplay? DisplayIfNone() => VirtualDisplay.HasDisplay ? null : VirtualDisplay.Start();
 
     /// <summary>The window, drawing as fast as it can rather than paced to the display.</summary>
-    public static DesktopWindow OpenUnpaced(Engine engine)
+    public static DesktopWindow OpenUnpaced(HostLoop loop)
     {
-        var window = DesktopWindow.Open(engine);
+        var window = DesktopWindow.Open(loop);
         Raylib.SetTargetFPS(0);
         return window;
     }

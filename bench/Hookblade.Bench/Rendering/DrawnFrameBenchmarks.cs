@@ -28,7 +28,7 @@ public class DrawnFrameBenchmarks
         display = BenchWindow.DisplayIfNone();
 
         host = new HeadlessHost();
-        window = BenchWindow.OpenUnpaced(host.Engine);
+        window = BenchWindow.OpenUnpaced(host.Loop);
         DrawnScene.Build(host.Engine);
 
         bareBox = Raylib.GenMeshCube(1f, 1f, 1f);
@@ -66,7 +66,7 @@ public class DrawnFrameBenchmarks
     public void EngineFrameWithHud()
     {
         host.Engine.MakeCurrent();
-        host.Engine.RunFrame(HeadlessHost.DefaultFrameTime);
+        host.Step();
     }
 
     private void DrawBare(Material material)

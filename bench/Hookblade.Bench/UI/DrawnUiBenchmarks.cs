@@ -30,7 +30,7 @@ public class DrawnUiBenchmarks
         display = BenchWindow.DisplayIfNone();
 
         host = new HeadlessHost();
-        window = BenchWindow.OpenUnpaced(host.Engine);
+        window = BenchWindow.OpenUnpaced(host.Loop);
         GameContent.Register(host.Engine);
         host.Engine.Scenes.Load(GameMain.sceneTutorialUI);
         host.Step(3);
@@ -107,6 +107,6 @@ public class DrawnUiBenchmarks
     public void EngineFrameWithTutorial()
     {
         host.Engine.MakeCurrent();
-        host.Engine.RunFrame(HeadlessHost.DefaultFrameTime);
+        host.Loop.RunFrame(HeadlessHost.DefaultFrameTime);
     }
 }

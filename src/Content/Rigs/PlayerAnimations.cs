@@ -1,5 +1,6 @@
 using Hookblade.Platform.Animation;
 using static Hookblade.Content.Rigs.HumanoidBones;
+using static PlayerMovementController;
 
 namespace Hookblade.Content.Rigs;
 
@@ -11,22 +12,6 @@ namespace Hookblade.Content.Rigs;
 /// </summary>
 public static class PlayerAnimations
 {
-    public const string Run = "Run";
-    public const string Idle = "Idle";
-    public const string Air = "Air";
-    public const string Fall = "Fall";
-    public const string Landing = "Landing";
-    public const string Hook = "Hook";
-    public const string GetHit = "GetHit";
-    public const string Die = "Die";
-    public const string Attack = "Attack";
-
-    /// <summary>The two-handed chop into a titan's nape that its kill cutscene plays.</summary>
-    public const string Slash = "Slash";
-
-    public const string Running = "Running";
-    public const string AirDirection = "AirDirection";
-
     private const float RunCycle = 0.6f;
     private const float Fade = 0.1f;
 
@@ -164,48 +149,48 @@ public static class PlayerAnimations
     public static AnimationController Build()
     {
         var controller = new AnimationController("Player")
-            .AddParameter(Running, ParameterKind.Bool, 1f)
-            .AddParameter(AirDirection, ParameterKind.Float);
-        foreach (var trigger in new[] { Air, Landing, Hook, GetHit, Die, Attack })
+            .AddParameter(RunningParameter, ParameterKind.Bool, 1f)
+            .AddParameter(AirDirectionParameter, ParameterKind.Float);
+        foreach (var trigger in new[] { AirTrigger, LandingTrigger, HookTrigger, GetHitTrigger, DieTrigger, AttackTrigger })
         {
             controller.AddParameter(trigger, ParameterKind.Trigger);
         }
 
         controller
-            .AddState(Run, PoseClips.Build(Run, RunCycle, true, (0f, Stride), (RunCycle * 0.25f, Passing), (RunCycle * 0.5f, Stride.Mirrored()), (RunCycle * 0.75f, Passing.Mirrored()), (RunCycle, Stride)))
-            .AddState(Idle, PoseClips.Build(Idle, 2f, true, (0f, Standing(0f)), (1f, Standing(1f)), (2f, Standing(0f))))
-            .AddState(Air, PoseClips.Build(Air, 0.6f, true, (0f, Leap), (0.3f, Wobble(Leap, 6f)), (0.6f, Leap)))
-            .AddState(Fall, PoseClips.Build(Fall, 0.5f, true, (0f, Drop), (0.25f, Wobble(Drop, 8f)), (0.5f, Drop)))
-            .AddState(Landing, PoseClips.Build(Landing, 0.35f, false, (0f, Crouch), (0.08f, Crouch), (0.35f, Stride)))
-            .AddState(Hook, PoseClips.Build(Hook, 0.4f, true, (0f, Reach), (0.2f, Wobble(Reach, 8f)), (0.4f, Reach)))
-            .AddState(GetHit, PoseClips.Build(GetHit, 0.5f, false, (0f, new Pose()), (0.08f, Recoil), (0.5f, Drop)))
-            .AddState(Die, PoseClips.Build(Die, 0.6f, false, (0f, Recoil), (0.6f, Slump)))
-            .AddState(Attack, PoseClips.Build(Attack, 0.5f, false, (0f, WindUp), (0.12f, WindUp), (0.25f, Strike), (0.5f, FollowThrough)))
-            .AddState(Slash, PoseClips.Build(Slash, 0.7f, false, (0f, Overhead), (0.25f, Overhead), (0.4f, Chop), (0.7f, Chop.Nudged(Spine, new(5f, 0f, 0f)))));
+            .AddState(RunState, PoseClips.Build(RunState, RunCycle, true, (0f, Stride), (RunCycle * 0.25f, Passing), (RunCycle * 0.5f, Stride.Mirrored()), (RunCycle * 0.75f, Passing.Mirrored()), (RunCycle, Stride)))
+            .AddState(IdleState, PoseClips.Build(IdleState, 2f, true, (0f, Standing(0f)), (1f, Standing(1f)), (2f, Standing(0f))))
+            .AddState(AirTrigger, PoseClips.Build(AirTrigger, 0.6f, true, (0f, Leap), (0.3f, Wobble(Leap, 6f)), (0.6f, Leap)))
+            .AddState(FallState, PoseClips.Build(FallState, 0.5f, true, (0f, Drop), (0.25f, Wobble(Drop, 8f)), (0.5f, Drop)))
+            .AddState(LandingTrigger, PoseClips.Build(LandingTrigger, 0.35f, false, (0f, Crouch), (0.08f, Crouch), (0.35f, Stride)))
+            .AddState(HookTrigger, PoseClips.Build(HookTrigger, 0.4f, true, (0f, Reach), (0.2f, Wobble(Reach, 8f)), (0.4f, Reach)))
+            .AddState(GetHitTrigger, PoseClips.Build(GetHitTrigger, 0.5f, false, (0f, new Pose()), (0.08f, Recoil), (0.5f, Drop)))
+            .AddState(DieTrigger, PoseClips.Build(DieTrigger, 0.6f, false, (0f, Recoil), (0.6f, Slump)))
+            .AddState(AttackTrigger, PoseClips.Build(AttackTrigger, 0.5f, false, (0f, WindUp), (0.12f, WindUp), (0.25f, Strike), (0.5f, FollowThrough)))
+            .AddState(SlashState, PoseClips.Build(SlashState, 0.7f, false, (0f, Overhead), (0.25f, Overhead), (0.4f, Chop), (0.7f, Chop.Nudged(Spine, new(5f, 0f, 0f)))));
 
         // Triggers fire from wherever the runner is. A hit's recoil plays out before the air pose the
         // locomotion asks for on the very next step, so only the air trigger waits for it.
-        foreach (var trigger in new[] { Hook, GetHit, Die, Attack })
+        foreach (var trigger in new[] { HookTrigger, GetHitTrigger, DieTrigger, AttackTrigger })
         {
             controller.AddAnyStateTransition(new AnimationTransition(trigger, new TransitionCondition(trigger, ConditionMode.If)) { Duration = Fade });
         }
 
-        controller.AddAnyStateTransition(new AnimationTransition(Landing, new TransitionCondition(Landing, ConditionMode.If)) { Duration = 0.05f, CanTransitionToSelf = true });
-        foreach (var from in new[] { Run, Idle, Landing, Hook, Fall, Attack, Slash })
+        controller.AddAnyStateTransition(new AnimationTransition(LandingTrigger, new TransitionCondition(LandingTrigger, ConditionMode.If)) { Duration = 0.05f, CanTransitionToSelf = true });
+        foreach (var from in new[] { RunState, IdleState, LandingTrigger, HookTrigger, FallState, AttackTrigger, SlashState })
         {
-            controller.AddTransition(from, new AnimationTransition(Air, new TransitionCondition(Air, ConditionMode.If)) { Duration = Fade });
+            controller.AddTransition(from, new AnimationTransition(AirTrigger, new TransitionCondition(AirTrigger, ConditionMode.If)) { Duration = Fade });
         }
 
         return controller
-            .AddTransition(Run, new AnimationTransition(Idle, new TransitionCondition(Running, ConditionMode.IfNot)) { Duration = 0.2f })
-            .AddTransition(Idle, new AnimationTransition(Run, new TransitionCondition(Running, ConditionMode.If)) { Duration = 0.2f })
-            .AddTransition(Air, new AnimationTransition(Fall, new TransitionCondition(AirDirection, ConditionMode.Greater, FallFrom)) { Duration = 0.25f })
-            .AddTransition(Fall, new AnimationTransition(Air, new TransitionCondition(AirDirection, ConditionMode.Less, RiseFrom)) { Duration = 0.25f })
-            .AddTransition(Landing, new AnimationTransition(Run) { ExitTime = 1f, Duration = 0.05f })
-            .AddTransition(GetHit, new AnimationTransition(Air, new TransitionCondition(Air, ConditionMode.If)) { ExitTime = 1f, Duration = Fade })
-            .AddTransition(GetHit, new AnimationTransition(Run) { ExitTime = 1f, Duration = Fade })
-            .AddTransition(Attack, new AnimationTransition(Run) { ExitTime = 1f, Duration = Fade })
-            .AddTransition(Slash, new AnimationTransition(Run) { ExitTime = 1f, Duration = Fade });
+            .AddTransition(RunState, new AnimationTransition(IdleState, new TransitionCondition(RunningParameter, ConditionMode.IfNot)) { Duration = 0.2f })
+            .AddTransition(IdleState, new AnimationTransition(RunState, new TransitionCondition(RunningParameter, ConditionMode.If)) { Duration = 0.2f })
+            .AddTransition(AirTrigger, new AnimationTransition(FallState, new TransitionCondition(AirDirectionParameter, ConditionMode.Greater, FallFrom)) { Duration = 0.25f })
+            .AddTransition(FallState, new AnimationTransition(AirTrigger, new TransitionCondition(AirDirectionParameter, ConditionMode.Less, RiseFrom)) { Duration = 0.25f })
+            .AddTransition(LandingTrigger, new AnimationTransition(RunState) { ExitTime = 1f, Duration = 0.05f })
+            .AddTransition(GetHitTrigger, new AnimationTransition(AirTrigger, new TransitionCondition(AirTrigger, ConditionMode.If)) { ExitTime = 1f, Duration = Fade })
+            .AddTransition(GetHitTrigger, new AnimationTransition(RunState) { ExitTime = 1f, Duration = Fade })
+            .AddTransition(AttackTrigger, new AnimationTransition(RunState) { ExitTime = 1f, Duration = Fade })
+            .AddTransition(SlashState, new AnimationTransition(RunState) { ExitTime = 1f, Duration = Fade });
     }
 
     private static readonly Pose Slump = new()

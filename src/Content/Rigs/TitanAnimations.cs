@@ -18,9 +18,6 @@ public static class TitanAnimations
     public const string Kneel = "Kneel";
     public const string FallForward = "FallForward";
 
-    /// <summary>The runner's state the kill cutscene plays on its "PlayerTrack".</summary>
-    public const string PlayerSlash = PlayerAnimations.Slash;
-
     public const float WalkCycle = 2.4f;
     public const float TurnLength = 2f;
 
@@ -319,7 +316,7 @@ public static class TitanAnimations
         "Titan Kill",
         CutsceneLength,
         new AnimationTrack("Titan", new AnimationCue(0f, Stagger), new AnimationCue(KneelAt, Kneel), new AnimationCue(FallAt, FallForward)),
-        new AnimationTrack(Titan.PlayerTrackName, new AnimationCue(0f, PlayerSlash)),
+        new AnimationTrack(Titan.PlayerTrackName, new AnimationCue(0f, PlayerMovementController.SlashState)),
         new SignalTrack("Signals", new SignalCue(SlashLandsAt, nameof(TitanSounds.SwordStrike)), new SignalCue(KillAt, nameof(Titan.GetKill))));
 
     private static AnimationClip Clip(string name, float length, bool looping, params (float Time, Pose Pose)[] keys) =>

@@ -14,6 +14,22 @@ public class PlayerMovementController : Component
 {
     public const string RenderName = "Render";
 
+    // The runner's animation states, triggers and parameters; its rig in Content builds its controller with these.
+    public const string RunState = "Run";
+    public const string IdleState = "Idle";
+    public const string FallState = "Fall";
+
+    /// <summary>The two-handed chop into a titan's nape that its kill cutscene plays.</summary>
+    public const string SlashState = "Slash";
+    public const string AirTrigger = "Air";
+    public const string LandingTrigger = "Landing";
+    public const string HookTrigger = "Hook";
+    public const string GetHitTrigger = "GetHit";
+    public const string DieTrigger = "Die";
+    public const string AttackTrigger = "Attack";
+    public const string RunningParameter = "Running";
+    public const string AirDirectionParameter = "AirDirection";
+
     private const float Gravity = 9.8f;
 
     public ComplexForce walkForce = new();
@@ -28,8 +44,8 @@ public class PlayerMovementController : Component
     public bool InControl = true;
     public AnimationStateMachine? animator;
     private SceneObject? renderRoot;
-    private readonly List<string> animStates = ["GetHit", "Air", "Hook", "Die", "Attack"];
-    private string currentAnimState = "Run";
+    private readonly List<string> animStates = [GetHitTrigger, AirTrigger, HookTrigger, DieTrigger, AttackTrigger];
+    private string currentAnimState = RunState;
     private bool dead;
     private bool lastGrounded;
     private bool firstFrame = true;
@@ -97,7 +113,7 @@ public class PlayerMovementController : Component
         marker.SetParent(target, keepWorldPlacement: true);
         hookForce.target = marker;
         hooking = true;
-        setAnim("Hook");
+        setAnim(HookTrigger);
         onHookBegin?.Invoke(marker, normal);
     }
 
@@ -127,7 +143,7 @@ public class PlayerMovementController : Component
 
     public void BounceBack(Vector3 direction)
     {
-        setAnim("Air");
+        setAnim(AirTrigger);
         nonMovementSpeed = (direction * 6f) + (Rotations.WorldUp * 9f);
         hookSpeed = Vector3.Zero;
     }
@@ -137,7 +153,7 @@ public class PlayerMovementController : Component
         Dehook();
         nonMovementSpeed = (VectorMath.NormalizedOrZero(direction) * 15f) + (Rotations.WorldUp * 9f);
         hookSpeed = Vector3.Zero;
-        setAnim("GetHit");
+        setAnim(GetHitTrigger);
     }
 
     /// <summary>
@@ -150,10 +166,10 @@ public class PlayerMovementController : Component
         nonMovementSpeed = new Vector3(0f, MathF.Min(nonMovementSpeed.Y, 0f), 0f);
         movementSpeed = Vector3.Zero;
         hookSpeed = Vector3.Zero;
-        setAnim("Die");
+        setAnim(DieTrigger);
     }
 
-    public void Attack() => setAnim("Attack");
+    public void Attack() => setAnim(AttackTrigger);
 
     protected override void OnCreated()
     {
@@ -199,7 +215,7 @@ public class PlayerMovementController : Component
                 lastGrounded = grounded;
                 if (lastGrounded)
                 {
-                    setAnim("Landing");
+                    setAnim(LandingTrigger);
                     onPlayerLand?.Invoke();
                 }
                 else
@@ -210,8 +226,8 @@ public class PlayerMovementController : Component
 
             if (!grounded)
             {
-                setAnim("Air");
-                animator?.SetFloat("AirDirection", Math.Clamp(Capsule.Velocity.Y / -10f, 0f, 1f));
+                setAnim(AirTrigger);
+                animator?.SetFloat(AirDirectionParameter, Math.Clamp(Capsule.Velocity.Y / -10f, 0f, 1f));
             }
 
             if (renderRoot is not null)

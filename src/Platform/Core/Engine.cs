@@ -60,6 +60,7 @@ public sealed class Engine : IDisposable
         Rendering = new RenderWorld();
         Input = new InputState();
         Input.SetDensityScale(() => Screen.DensityScale);
+        Input.SetDeviceHandler(ApplyDevice);
         uiEvents = new UiEvents(Rendering, Screen);
         Physics = new PhysicsWorld();
         AddFixedStepSystem(Physics);
@@ -203,6 +204,34 @@ public sealed class Engine : IDisposable
         timings.Routines = t4 - t3;
         timings.EndOfFrame = end - t5;
         timings.Total = end - start;
+    }
+
+    /// <summary>The device's own reports in this frame's input: the screen it shows, hidden or shown, fullscreen toggled.</summary>
+    private void ApplyDevice(InputFrame frame)
+    {
+        if (frame.Screen is { } shape)
+        {
+            if (shape.Width != Screen.Width || shape.Height != Screen.Height)
+            {
+                Screen.Resize(shape.Width, shape.Height);
+            }
+
+            if (shape.DensityScale != Screen.DensityScale)
+            {
+                Screen.SetDensityScale(shape.DensityScale);
+            }
+        }
+
+        if (frame.Paused is { } paused)
+        {
+            Social.NotifyGameShown(!paused);
+            SetAppPaused(paused);
+        }
+
+        if (frame.Fullscreen is { } fullscreen)
+        {
+            Settings.Fullscreen = fullscreen;
+        }
     }
 
     /// <summary>The app went to the background or came back.</summary>

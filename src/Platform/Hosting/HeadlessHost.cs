@@ -28,9 +28,13 @@ public sealed class HeadlessHost : IDisposable
         });
         Audio = new RecordingAudioDevice(Engine.Clock);
         Engine.Audio.UseDevice(Audio);
+        Loop = new HostLoop(Engine);
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The loop the frames run through; a window opened on it is pumped and drawn with each frame.</summary>
+    public HostLoop Loop { get; }
 
     public RecordingLogSink Log { get; } = new();
 
@@ -52,7 +56,7 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             BeforeFrame?.Invoke(Engine.Clock.FrameCount + 1);
-            Engine.RunFrame(FrameTime);
+            Loop.RunFrame(FrameTime);
         }
     }
 

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Hookblade.Platform.Input;
 
-/// <summary>What a source reports for one frame; the input state derives presses, releases and finger movement from it.</summary>
+/// <summary>
+/// What a source reports for one frame: the pointer, keys and touches, from which the input state derives presses,
+/// releases and finger movement, and what the device itself did (the screen it shows, the app going to the background
+/// or coming back, fullscreen toggled by a key), which the engine applies as the frame's input before any step runs.
+/// </summary>
 public sealed class InputFrame
 {
     public const int MaxTouches = 10;
@@ -26,6 +30,18 @@ public sealed class InputFrame
 
     public int TouchCount { get; private set; }
 
+    /// <summary>Real seconds the frame lasts; set by the engine before the source fills the frame.</summary>
+    public float FrameTime { get; internal set; }
+
+    /// <summary>The screen the device shows now; none when the source does not say (a script, a headless run).</summary>
+    public ScreenShape? Screen { get; set; }
+
+    /// <summary>The app went to the background (true) or came back (false) in this frame; none when neither.</summary>
+    public bool? Paused { get; set; }
+
+    /// <summary>The player turned fullscreen on (true) or off (false) at the device in this frame; none when not.</summary>
+    public bool? Fullscreen { get; set; }
+
     public bool this[Key key]
     {
         get => keys[(int)key];
@@ -44,6 +60,22 @@ public sealed class InputFrame
         }
     }
 
+    /// <summary>Copies everything a source reported into <paramref name="other"/>, over what it held.</summary>
+    public void CopyTo(InputFrame other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        Array.Copy(keys, other.keys, keys.Length);
+        Array.Copy(touches, other.touches, TouchCount);
+        other.TouchCount = TouchCount;
+        other.PointerHeld = PointerHeld;
+        other.PointerPressed = PointerPressed;
+        other.PointerReleased = PointerReleased;
+        other.PointerPosition = PointerPosition;
+        other.Screen = Screen;
+        other.Paused = Paused;
+        other.Fullscreen = Fullscreen;
+    }
+
     internal void Clear()
     {
         Array.Clear(keys);
@@ -51,5 +83,8 @@ public sealed class InputFrame
         PointerHeld = false;
         PointerPressed = false;
         PointerReleased = false;
+        Screen = null;
+        Paused = null;
+        Fullscreen = null;
     }
 }

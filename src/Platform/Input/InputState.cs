@@ -24,6 +24,7 @@ public sealed class InputState
     private float horizontal;
     private float vertical;
     private Func<float> densityScale = static () => 1f;
+    private Action<InputFrame>? applyDevice;
 
     internal InputState()
     {
@@ -79,10 +80,17 @@ public sealed class InputState
 
     internal void SetDensityScale(Func<float> scale) => densityScale = scale;
 
+    /// <summary>What the engine does with the device's own reports (screen, pause, fullscreen) once the frame is read.</summary>
+    internal void SetDeviceHandler(Action<InputFrame> apply) => applyDevice = apply;
+
     internal void BeginFrame(float realDelta)
     {
         frame.Clear();
+        frame.FrameTime = realDelta;
         Source?.Fill(frame);
+
+        // Before the fingers: a new density scale counts for this frame's movement.
+        applyDevice?.Invoke(frame);
 
         Array.Copy(held, wasHeld, held.Length);
         for (var k = 0; k < held.Length; k++)

@@ -3,28 +3,24 @@ using System.Numerics;
 namespace Hookblade.Platform.Input;
 
 /// <summary>
-/// Passes another source's input through and keeps every frame of it with the frame's time, so the run can be
-/// played again by a <see cref="ReplayInput"/>. It sits outermost, so what it keeps is exactly what the game read.
+/// Passes another source's input through and keeps every frame of it, so the run can be played again by a
+/// <see cref="ReplayInput"/>. It sits outermost, so what it keeps is exactly what the game read, and it reads
+/// nothing but the frame: its time, its input, and the screen and pause changes the device reported in it.
 /// </summary>
 public sealed class RecordingInput : IInputSource
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
-    private readonly Engine engine;
     private readonly IInputSource? inner;
     private readonly List<RecordedFrame> frames = [];
     private readonly List<Key> held = [];
     private ScreenShape screen;
-    private bool paused;
 
-    /// <summary>Records what <paramref name="inner"/> reports to <paramref name="engine"/>; the screen as it is now is the start.</summary>
-    public RecordingInput(Engine engine, IInputSource? inner)
+    /// <summary>Records what <paramref name="inner"/> reports, on a screen that starts as <paramref name="startScreen"/>.</summary>
+    public RecordingInput(IInputSource? inner, ScreenShape startScreen)
     {
-        ArgumentNullException.ThrowIfNull(engine);
-        this.engine = engine;
         this.inner = inner;
-        StartScreen = screen = ScreenShape.Of(engine.Screen);
-        paused = engine.IsAppPaused;
+        StartScreen = screen = startScreen;
     }
 
     /// <summary>The screen when recording began.</summary>
@@ -32,11 +28,11 @@ public sealed class RecordingInput : IInputSource
 
     public IReadOnlyList<RecordedFrame> Frames => frames;
 
-    /// <summary>Makes a recorder the engine's input source, over whatever source it had.</summary>
+    /// <summary>Makes a recorder the engine's input source, over whatever source it had, starting from the engine's screen.</summary>
     public static RecordingInput Attach(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var recorder = new RecordingInput(engine, engine.Input.Source);
+        var recorder = new RecordingInput(engine.Input.Source, ScreenShape.Of(engine.Screen));
         engine.Input.Source = recorder;
         return recorder;
     }
@@ -61,22 +57,19 @@ public sealed class RecordingInput : IInputSource
             touches[i] = frame.GetTouch(i);
         }
 
-        // The window reports resizes and focus changes while it fills the frame; they count as this frame's input.
-        var nowScreen = ScreenShape.Of(engine.Screen);
-        var nowPaused = engine.IsAppPaused;
+        var changed = frame.Screen is { } now && now != screen;
+        screen = frame.Screen ?? screen;
         frames.Add(new RecordedFrame
         {
-            FrameTime = engine.Clock.UnscaledDeltaTime,
+            FrameTime = frame.FrameTime,
             PointerHeld = frame.PointerHeld,
             PointerPressed = frame.PointerPressed,
             PointerReleased = frame.PointerReleased,
             PointerPosition = frame.PointerPosition,
             Keys = held.Count == 0 ? [] : [.. held],
             Touches = touches,
-            Screen = nowScreen != screen ? nowScreen : null,
-            Paused = nowPaused != paused ? nowPaused : null,
+            Screen = changed ? screen : null,
+            Paused = frame.Paused,
         });
-        screen = nowScreen;
-        paused = nowPaused;
     }
 }

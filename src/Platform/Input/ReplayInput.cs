@@ -1,23 +1,20 @@
 namespace Hookblade.Platform.Input;
 
 /// <summary>
-/// Feeds recorded frames to the engine in place of any device, one per frame: their input, and the screen and
-/// pause changes the device made. The loop that runs the replay takes each frame's time from
+/// Feeds recorded frames in place of any device, one per frame: their input, the screen as it was recorded and the
+/// pause changes the device reported. The loop that runs the replay takes each frame's time from
 /// <see cref="TryGetNextFrameTime"/>, so the clock advances as it did when the run was recorded.
 /// </summary>
 public sealed class ReplayInput : IInputSource
 {
-    private readonly Engine engine;
     private readonly IReadOnlyList<RecordedFrame> frames;
     private ScreenShape screen;
     private int next;
 
-    /// <summary>Plays <paramref name="frames"/> to <paramref name="engine"/> on a screen that starts as <paramref name="startScreen"/>.</summary>
-    public ReplayInput(Engine engine, IReadOnlyList<RecordedFrame> frames, ScreenShape startScreen)
+    /// <summary>Plays <paramref name="frames"/> on a screen that starts as <paramref name="startScreen"/>.</summary>
+    public ReplayInput(IReadOnlyList<RecordedFrame> frames, ScreenShape startScreen)
     {
-        ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(frames);
-        this.engine = engine;
         this.frames = frames;
         screen = startScreen;
     }
@@ -44,19 +41,11 @@ public sealed class ReplayInput : IInputSource
         }
 
         var recorded = frames[next++];
+
+        // Every frame names the recorded screen, so the screen the replay runs on counts for nothing.
         screen = recorded.Screen ?? screen;
-        if (ScreenShape.Of(engine.Screen) != screen)
-        {
-            engine.Screen.Resize(screen.Width, screen.Height);
-            engine.Screen.SetDensityScale(screen.DensityScale);
-        }
-
-        if (recorded.Paused is { } paused)
-        {
-            engine.Social.NotifyGameShown(!paused);
-            engine.SetAppPaused(paused);
-        }
-
+        frame.Screen = screen;
+        frame.Paused = recorded.Paused;
         frame.PointerHeld = recorded.PointerHeld;
         frame.PointerPressed = recorded.PointerPressed;
         frame.PointerReleased = recorded.PointerReleased;

@@ -68,7 +68,7 @@ public sealed class RigTests : IDisposable
         Assert.InRange(position.Z, 7f, 10.5f);
         Assert.InRange(position.Y, 0.95f, 1.1f);
         Assert.True(movement.grounded);
-        Assert.Equal(PlayerAnimations.Run, movement.animator!.GetCurrentState().ShortName);
+        Assert.Equal(PlayerMovementController.RunState, movement.animator!.GetCurrentState().ShortName);
 
         // The humanoid stands on the capsule's bottom: head near the top of the capsule, feet near the ground.
         Assert.InRange(Bone(player, HumanoidBones.Head).Position.Y, 1.4f, 2.1f);
@@ -129,7 +129,7 @@ public sealed class RigTests : IDisposable
         // The rope is set in the frame and the hand is posed after it, so it trails the hand by a frame of the pose.
         Assert.Equal(player.hookLineRoot!.Position, rope.GetWorldPosition(0), new Vector3Comparer(0.05f));
         Assert.Equal(plate!.Transform.Find(PlayerController.HookLineEndName)!.Position, rope.GetWorldPosition(1), new Vector3Comparer(1e-3f));
-        Assert.Equal(PlayerAnimations.Hook, movement.animator!.GetCurrentState().ShortName);
+        Assert.Equal(PlayerMovementController.HookTrigger, movement.animator!.GetCurrentState().ShortName);
         movement.InControl = true;
 
         Assert.True(host.RunUntil(() => !movement.hooking, 2f));
@@ -214,7 +214,7 @@ public sealed class RigTests : IDisposable
             Assert.True(Resolve(body.Transform, track.Path) is not null, $"no bone at '{track.Path}'");
         }
 
-        Assert.Equal(PlayerAnimations.Run, animator.GetCurrentState().ShortName);
+        Assert.Equal(PlayerMovementController.RunState, animator.GetCurrentState().ShortName);
         (string Trigger, string Enters, string After)[] cases =
         [
             ("Landing", "Landing", "Run"),
@@ -226,7 +226,7 @@ public sealed class RigTests : IDisposable
         ];
         foreach (var (trigger, enters, after) in cases)
         {
-            animator.Play(PlayerAnimations.Run);
+            animator.Play(PlayerMovementController.RunState);
             animator.SetTrigger(trigger);
             host.Step(12);
             Assert.Equal(enters, animator.GetCurrentState().ShortName);
@@ -235,22 +235,22 @@ public sealed class RigTests : IDisposable
         }
 
         // The recoil plays out before the air pose asked for meanwhile, and the air pose turns to the fall.
-        animator.Play(PlayerAnimations.Run);
+        animator.Play(PlayerMovementController.RunState);
         animator.SetTrigger("GetHit");
         host.Step();
         animator.SetTrigger("Air");
         host.Step(12);
-        Assert.Equal(PlayerAnimations.GetHit, animator.GetCurrentState().ShortName);
+        Assert.Equal(PlayerMovementController.GetHitTrigger, animator.GetCurrentState().ShortName);
         host.StepSeconds(0.6f);
-        Assert.Equal(PlayerAnimations.Air, animator.GetCurrentState().ShortName);
+        Assert.Equal(PlayerMovementController.AirTrigger, animator.GetCurrentState().ShortName);
         animator.SetFloat("AirDirection", 1f);
         host.StepSeconds(0.5f);
-        Assert.Equal(PlayerAnimations.Fall, animator.GetCurrentState().ShortName);
+        Assert.Equal(PlayerMovementController.FallState, animator.GetCurrentState().ShortName);
 
-        animator.Play(PlayerAnimations.Run);
+        animator.Play(PlayerMovementController.RunState);
         animator.SetBool("Running", false);
         host.StepSeconds(0.5f);
-        Assert.Equal(PlayerAnimations.Idle, animator.GetCurrentState().ShortName);
+        Assert.Equal(PlayerMovementController.IdleState, animator.GetCurrentState().ShortName);
         Assert.Empty(host.Log.Errors);
     }
 

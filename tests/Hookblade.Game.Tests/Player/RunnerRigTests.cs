@@ -71,9 +71,9 @@ public sealed class RunnerRigTests : IDisposable
 
         string[] expected = move switch
         {
-            "jump" => [PlayerAnimations.Air, PlayerAnimations.Fall, PlayerAnimations.Landing, PlayerAnimations.Run],
-            "hook" => [PlayerAnimations.Air, PlayerAnimations.Hook],
-            _ => [PlayerAnimations.Air, PlayerAnimations.Fall, PlayerAnimations.Landing, PlayerAnimations.Run],
+            "jump" => [PlayerMovementController.AirTrigger, PlayerMovementController.FallState, PlayerMovementController.LandingTrigger, PlayerMovementController.RunState],
+            "hook" => [PlayerMovementController.AirTrigger, PlayerMovementController.HookTrigger],
+            _ => [PlayerMovementController.AirTrigger, PlayerMovementController.FallState, PlayerMovementController.LandingTrigger, PlayerMovementController.RunState],
         };
         Assert.All(expected, state => Assert.Contains(state, seen));
     }

@@ -16,25 +16,20 @@ public sealed class ReplayInputTests
             + $"{input.GetAxis(InputState.HorizontalAxis)} [{fingers}] {engine.Screen.Width}x{engine.Screen.Height}@{engine.Screen.DensityScale} {engine.IsAppPaused}";
     }
 
-    /// <summary>A device that also resizes the screen and pauses the app while it fills, as the window does.</summary>
+    /// <summary>A device that also reports the screen it shows and the app hidden and shown, as the window does.</summary>
     private sealed class Device(Platform.Engine engine, ScriptedInput script) : IInputSource
     {
         public void Fill(InputFrame frame)
         {
             script.Fill(frame);
-            switch (engine.Clock.FrameCount)
+            var count = engine.Clock.FrameCount;
+            frame.Screen = count >= 4 ? new ScreenShape(800, 600, 2f) : new ScreenShape(300, 500, 1f);
+            frame.Paused = count switch
             {
-                case 4:
-                    engine.Screen.Resize(800, 600);
-                    engine.Screen.SetDensityScale(2f);
-                    break;
-                case 5:
-                    engine.SetAppPaused(true);
-                    break;
-                case 7:
-                    engine.SetAppPaused(false);
-                    break;
-            }
+                5 => true,
+                7 => false,
+                _ => null,
+            };
         }
     }
 
@@ -42,6 +37,8 @@ public sealed class ReplayInputTests
     public void A_replay_feeds_the_game_exactly_what_the_recorded_device_did_frame_by_frame()
     {
         using var recording = new HeadlessHost();
+        var shown = new List<bool>();
+        recording.Engine.Social.Initialize(() => { }, shown.Add);
         var script = new ScriptedInput();
         recording.Engine.Input.Source = new Device(recording.Engine, script);
         recording.Engine.Screen.Resize(300, 500);
@@ -69,7 +66,7 @@ public sealed class ReplayInputTests
 
         using var replaying = new HeadlessHost();
         replaying.Engine.Screen.Resize(300, 500);
-        var replay = new ReplayInput(replaying.Engine, recorder.Frames, recorder.StartScreen);
+        var replay = new ReplayInput(recorder.Frames, recorder.StartScreen);
         replaying.Engine.Input.Source = replay;
         var played = new List<string>();
         while (replay.TryGetNextFrameTime(out var frameTime))
@@ -83,6 +80,7 @@ public sealed class ReplayInputTests
         Assert.Equal(new ScreenShape(300, 500, 1f), recorder.StartScreen);
         Assert.Equal([null, null, null, new ScreenShape(800, 600, 2f), null, null, null, null], recorder.Frames.Select(f => f.Screen));
         Assert.Equal([null, null, null, null, true, null, false, null], recorder.Frames.Select(f => f.Paused));
+        Assert.Equal([false, true], shown);
         Assert.Throws<InvalidOperationException>(() => replaying.Step());
     }
 }
