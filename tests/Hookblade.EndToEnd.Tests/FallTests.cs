@@ -53,7 +53,7 @@ public sealed class FallTests
         for (var step = 0; step < 10; step++)
         {
             var probe = new Vector3(x, 100f, z) + (along * ((step + 1) / 2) * (step % 2 == 0 ? 1f : -1f));
-            Assert.True(host.Engine.Physics.Raycast(probe, -Vector3.UnitY, out var hit, 200f, host.Engine.Physics.Layers.Mask(GameLayers.Solid)));
+            Assert.True(host.Engine.Physics.Raycast(probe, -Rotations.WorldUp, out var hit, 200f, host.Engine.Physics.Layers.Mask(GameLayers.Solid)));
             if (hit.Object.Transform.Parent == ground)
             {
                 return hit.Point;

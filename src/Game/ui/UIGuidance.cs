@@ -244,7 +244,7 @@ public class UIGuidance : Component
         var screen = camera.Engine.Screen;
         var way = (new Vector2(p.X, p.Y) - (new Vector2(screen.Width, screen.Height) * 0.5f)) / canvas.ScaleFactor;
         way = p.Z < 0f ? -way : way;
-        return way.LengthSquared() > 1e-6f ? way : -Vector2.UnitY;
+        return way.LengthSquared() > 1e-6f ? way : new Vector2(0f, -1f);
     }
 
     /// <summary>The rectangle the arrows' centres keep to, in canvas units about the screen's centre.</summary>
@@ -284,7 +284,7 @@ public class UIGuidance : Component
     private Vector2 Spread(Vector2 at, (Vector2 Min, Vector2 Max) area, Vector2 centre)
     {
         var onSide = MathF.Abs(at.X - area.Min.X) < 0.5f || MathF.Abs(at.X - area.Max.X) < 0.5f;
-        var along = onSide ? Vector2.UnitY : Vector2.UnitX;
+        var along = onSide ? new Vector2(0f, 1f) : new Vector2(1f, 0f);
         var inward = Vector2.Dot(centre - at, along) >= 0f ? 1f : -1f;
         for (var tries = 0; tries <= placed.Count && Crowding(at) is { } other; tries++)
         {
