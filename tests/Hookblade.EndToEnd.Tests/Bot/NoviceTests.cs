@@ -4,6 +4,7 @@ using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
 using Hookblade.Bot;
 using Hookblade.Bot.Novice;
+using Hookblade.Content.Rigs;
 using Hookblade.NoviceTable;
 using Hookblade.Platform;
 using Hookblade.Platform.Hosting;
@@ -34,6 +35,16 @@ public sealed class NoviceTests
         var found = KnowingReferences(Assembly.Load(name));
 
         Assert.True(knows == (found.Count > 0), $"{name}: {string.Join("; ", found.Take(10))}");
+    }
+
+    // The novice may not reference the game, so it spells the names it reads the screen by itself: they must be the game's own.
+    [Fact]
+    public void The_names_the_novice_reads_the_screen_by_are_the_ones_the_game_draws_things_by()
+    {
+        Assert.Equal(
+            [GameLayers.Titan, GameLayers.Player, PlayerController.HookableTag, TitanLook.GlowTag, TargetIndicatorBuilder.MarkerTag, UIGuidance.TitanArrowTag, UIGuidance.TowerArrowTag, TapPromptBuilder.Tag],
+            [Sight.TitanLayer, Sight.PlayerLayer, Sight.HookableTag, Sight.WeakSpotTag, Sight.MarkerTag, Sight.TitanArrowTag, Sight.TowerArrowTag, Sight.TapPromptTag]);
+        Assert.Equal([GameLayers.Hurtbox, GameLayers.Hitbox], Sight.UndrawnLayers);
     }
 
     /// <summary>
