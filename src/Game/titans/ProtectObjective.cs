@@ -31,7 +31,7 @@ public class ProtectObjective : Component
 
     public int maxHealth { get; private set; }
 
-    /// <summary>Raised after each part breaks.</summary>
+    /// <summary>Raised after each blow.</summary>
     public event Action? onRecieveDamage;
 
     /// <summary>A blow on the first standing part, which breaks on its last blow; a fallen tower ignores further blows.</summary>
@@ -49,7 +49,7 @@ public class ProtectObjective : Component
             return;
         }
 
-        // Every blow knows stone loose, so a blow that only cracks the part still reads as a hit.
+        // Every blow knocks stone loose, so a blow that only cracks the part still reads as a hit.
         if (vfxDestroy is not null)
         {
             Engine.Clone(vfxDestroy, part.Transform.Position, Quaternion.Identity);
