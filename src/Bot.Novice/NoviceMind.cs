@@ -101,10 +101,17 @@ internal sealed class NoviceMind
 
         if (now - lastHook >= HookInterval && TapTarget(sight, titan, screen, now - lastHook >= SearchHookInterval) is (Vector2 aim, bool strike))
         {
-            // The decision is a reaction time old; the eye stays on the marker while the thumb goes to it.
-            if (strike && eyes.SightAt(now) is { Markers.Count: > 0 } latest)
+            // The decision is a reaction time old; the eye stays on the marker while the thumb goes to it, and a
+            // marker gone from view meanwhile is not tapped at where it was.
+            if (strike)
             {
-                aim = Nearest(latest.Markers, aim);
+                var tracked = eyes.SightAt(now) is { Markers.Count: > 0 } latest ? Nearest(latest.Markers, aim) : (Vector2?)null;
+                if (tracked is not { } at || Vector2.Distance(at, aim) > screen.X * 0.25f || !InPlay(at, screen))
+                {
+                    return;
+                }
+
+                aim = at;
             }
 
             hand.Tap(aim, screen, density, now);
@@ -160,8 +167,8 @@ internal sealed class NoviceMind
 
     /// <summary>
     /// Where to tap, and whether it is a strike: the bright marker when it shows (the game's "tap now", from
-    /// behind and in reach), else a close titan's neck when no glow shows, else a prompt, else a pillar toward
-    /// the titan. A glow without its marker is seen from the front or too far: a player comes round instead.
+    /// behind), else a prompt, else a pillar toward the titan. A glow without its marker is seen from the front:
+    /// a player comes round instead.
     /// </summary>
     private static (Vector2 Aim, bool Strike)? TapTarget(Sight sight, DrawnItem? titan, Vector2 screen, bool looking)
     {
@@ -171,13 +178,6 @@ internal sealed class NoviceMind
             {
                 return (marker.Centre, true);
             }
-        }
-
-        // Close with no glow in sight: the neck is at the top of the body, a little below the head.
-        if (titan is { Distance: <= StrikeDistance } near && sight.WeakSpots.Count == 0)
-        {
-            var neck = Neck(near);
-            return InPlay(neck, screen) ? (neck, true) : null;
         }
 
         foreach (var prompt in sight.Prompts)
@@ -244,15 +244,23 @@ internal sealed class NoviceMind
         {
             searchSince = float.NegativeInfinity;
 
-            // Close, keep it off to one side so the run curves round it toward its back, its neck in reach of a tap.
+            // Close and turned away: its back is toward the runner, so make for the neck, where the marker comes;
+            // a body that goes on above the top of the screen has its neck up there: look up for it.
+            var cutOff = seen.Max.Y >= screen.Y - 1f;
+            if (seen.Distance <= StrikeDistance && !sight.Facing(seen))
+            {
+                var nape = Neck(seen) - centre;
+                return new Vector2(nape.X * TurnGain, cutOff ? SearchStrokePixels * 0.4f : nape.Y * TurnGain);
+            }
+
+            // Close and facing the runner, keep it off to one side so the run curves round it toward its back.
             if (seen.Distance <= StrikeDistance)
             {
-                // A body that goes on above the top of the screen has its neck up there: look up for it.
                 var neck = Neck(seen);
                 // Right under it the slam lands: keep it further out to the side, to run wide past it.
                 var side = seen.Distance < TooClose ? 0.95f : 0.75f;
                 var error = neck - new Vector2(screen.X * (titanSide >= 0f ? side : 1f - side), screen.Y * EyeLevel);
-                return new Vector2(error.X * TurnGain, seen.Max.Y >= screen.Y - 1f ? SearchStrokePixels * 0.4f : error.Y * TurnGain);
+                return new Vector2(error.X * TurnGain, cutOff ? SearchStrokePixels * 0.4f : error.Y * TurnGain);
             }
 
             return (seen.Centre - centre) * TurnGain;
@@ -268,8 +276,8 @@ internal sealed class NoviceMind
 
         if (now - titanSeenAt <= MemorySeconds)
         {
-            // It went off that side a moment ago (or the runner ran past it): turn round after it, hard.
-            return new Vector2(titanSide * HumanLimits.StrokeMaxPixels, level);
+            // It went off that side a moment ago (or the runner ran past it): turn round after it, a stroke at a time.
+            return new Vector2(titanSide * SearchStrokePixels, level);
         }
 
         if (now - lookedRoundAt < SearchLookSeconds)

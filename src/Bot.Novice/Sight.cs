@@ -13,6 +13,7 @@ internal sealed class Sight
     public const string TowerArrowTag = "TowerArrow";
     public const string TapPromptTag = "TapPrompt";
     public const string MarkerTag = "TargetMarker";
+    public const string FaceTag = "TitanFace";
 
     /// <summary>Layers of contact volumes only, with nothing drawn on them.</summary>
     public static readonly string[] UndrawnLayers = ["Hurtbox", "Hitbox"];
@@ -30,6 +31,9 @@ internal sealed class Sight
     public List<DrawnItem> Markers { get; } = [];
 
     public List<DrawnItem> Hookables { get; } = [];
+
+    /// <summary>Titans' eyes in view: a titan turned toward the runner, its weak spot away from it.</summary>
+    public List<DrawnItem> Faces { get; } = [];
 
     public List<DrawnItem> Arrows { get; } = [];
 
@@ -50,6 +54,7 @@ internal sealed class Sight
         WeakSpots.Clear();
         Markers.Clear();
         Hookables.Clear();
+        Faces.Clear();
         Arrows.Clear();
         Prompts.Clear();
         Buttons.Clear();
@@ -70,6 +75,7 @@ internal sealed class Sight
                 { Tag: WeakSpotTag } => WeakSpots,
                 { Tag: MarkerTag } => item.Size.X >= MarkerMinPixels ? Markers : null,
                 { Tag: TapPromptTag } => Prompts,
+                { Tag: FaceTag } => Faces,
                 { Tag: TitanArrowTag or TowerArrowTag } => Arrows,
                 { Tag: HookableTag, Kind: DrawnKind.Scenery } => Hookables,
                 { Layer: TitanLayer, Kind: DrawnKind.Scenery } => Titans,
@@ -77,6 +83,20 @@ internal sealed class Sight
             };
             list?.Add(item);
         }
+    }
+
+    /// <summary>Whether a face shows over <paramref name="titan"/>'s drawn rectangle: it looks toward the runner.</summary>
+    public bool Facing(DrawnItem titan)
+    {
+        foreach (var face in Faces)
+        {
+            if (face.Centre.X >= titan.Min.X && face.Centre.X <= titan.Max.X && face.Centre.Y >= titan.Min.Y && face.Centre.Y <= titan.Max.Y)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The biggest titan on screen: the nearest one, to a person's eye.</summary>

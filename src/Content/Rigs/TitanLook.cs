@@ -22,6 +22,9 @@ public static class TitanLook
     /// <summary>The tag the glow carries, for what reads the drawn frame to tell it from the rest of the titan.</summary>
     public const string GlowTag = "WeakSpot";
 
+    /// <summary>The tag the eyes carry: a face in view says the titan is turned toward the camera.</summary>
+    public const string FaceTag = "TitanFace";
+
     /// <summary>Radius of the glow at scale 1: wider than the neck, so it shows beside the neck from the front.</summary>
     private const float GlowRadius = 2f;
 
@@ -41,6 +44,11 @@ public static class TitanLook
         var plates = Renderer(root, PlatesName, new Material($"{root.Name} Plates", Iron));
         var eyes = Renderer(root, EyesName, new Material($"{root.Name} Eyes", EyeLight) { Emission = EyeLight, Lit = false });
         eyes.Object.AddComponent(new DeathFade { Titan = titan, Seconds = DeathFadeSeconds });
+
+        // Off the titan's layer, the eyes are a thing of their own to whoever reads the drawn frame, so the
+        // titan's own head hides them from behind as it hides them from a player.
+        eyes.Object.Tag = FaceTag;
+        eyes.Object.Layer = Engine.Current.Physics.Layers.IndexOf(GameLayers.Default);
 
         Face(rig, body.Girth, rig.Skin, marks, eyes);
         Back(rig, body.Girth, plates);

@@ -53,6 +53,9 @@ public class PlayerMovementController : Component
     private PhysicsHit lastGround;
     private Vector3 nonMovementSpeed;
     private Vector3 hookSpeed;
+
+    /// <summary>The titan hooked by its weak spot, if that is what the pull is onto: its body is ridden up, not bounced off.</summary>
+    private Titan? hookedTitan;
     private Vector3 movementSpeed;
     private int groundMask;
 
@@ -112,6 +115,7 @@ public class PlayerMovementController : Component
         marker.Position = position;
         marker.SetParent(target, keepWorldPlacement: true);
         hookForce.target = marker;
+        hookedTitan = target.Object.GetComponentInParent<Titan>();
         hooking = true;
         setAnim(HookTrigger);
         onHookBegin?.Invoke(marker, normal);
@@ -294,7 +298,10 @@ public class PlayerMovementController : Component
 
     private void OnControllerHit(ControllerHit hit)
     {
-        if (hit.Object.Name == Hitbox.HurtboxName || !hooking)
+        // On the way to a weak spot the titan's own back and shoulders are slid over, so a pull begun low
+        // behind it still reaches the nape.
+        if (hit.Object.Name == Hitbox.HurtboxName || !hooking
+            || (hookedTitan is not null && ReferenceEquals(hit.Object.GetComponentInParent<Titan>(), hookedTitan)))
         {
             return;
         }
