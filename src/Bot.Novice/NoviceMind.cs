@@ -270,8 +270,11 @@ internal sealed class NoviceMind
 
         if (sight.Arrows.Count > 0)
         {
+            // An arrow toward the top is ahead, beyond the view's upper or lower edge: level the view and go on;
+            // toward a side, turn that way, more the farther out it points.
             var arrow = sight.Arrows[0];
-            return new Vector2(MathF.Sign(arrow.Centre.X - centre.X) * SearchStrokePixels, level);
+            var off = (arrow.Centre.X - centre.X) / (screen.X * 0.5f);
+            return new Vector2(MathF.Abs(off) < 0.25f ? 0f : Math.Clamp(off, -1f, 1f) * SearchStrokePixels, level);
         }
 
         if (now - titanSeenAt <= MemorySeconds)

@@ -223,6 +223,30 @@ public sealed class TitanContentTests
         }
     }
 
+    // What reads the drawn frame tells a titan's front from its back by the eyes, which its own head hides from behind.
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(-1f, false)]
+    public void A_titans_eyes_are_drawn_to_a_camera_before_its_face_and_hidden_by_its_head_from_behind(float side, bool seen)
+    {
+        using var host = new HeadlessHost();
+        GameContent.Register(host.Engine);
+        host.Engine.Scenes.Load(GameMain.sceneLevel);
+        host.Step(2);
+        var titan = Game.Instance.titans[0];
+        var head = titan.kneckBone!.Transform.Find(HumanoidBones.Head)!.Position;
+        var camera = host.Engine.Rendering.MainCamera!.Transform;
+        camera.Position = head + (titan.Transform.Forward * side * 15f) + new Vector3(0f, 2f, 0f);
+        camera.LookAt(head);
+
+        var layers = host.Engine.Physics.Layers;
+        var frame = new DrawnFrame { OccluderMask = ~((1 << layers.IndexOf(GameLayers.Hurtbox)) | (1 << layers.IndexOf(GameLayers.Hitbox))) };
+        frame.Capture(host.Engine);
+
+        Assert.Equal(seen, frame.Items.Any(i => i.Tag == TitanLook.FaceTag));
+        Assert.Contains(frame.Items, i => i.Layer == GameLayers.Titan);
+    }
+
     [Fact]
     public void A_dying_titans_eyes_and_glow_fade_out_with_it_while_the_template_keeps_its_own()
     {

@@ -42,8 +42,8 @@ public sealed class NoviceTests
     public void The_names_the_novice_reads_the_screen_by_are_the_ones_the_game_draws_things_by()
     {
         Assert.Equal(
-            [GameLayers.Titan, GameLayers.Player, PlayerController.HookableTag, TitanLook.GlowTag, TargetIndicatorBuilder.MarkerTag, UIGuidance.TitanArrowTag, UIGuidance.TowerArrowTag, TapPromptBuilder.Tag],
-            [Sight.TitanLayer, Sight.PlayerLayer, Sight.HookableTag, Sight.WeakSpotTag, Sight.MarkerTag, Sight.TitanArrowTag, Sight.TowerArrowTag, Sight.TapPromptTag]);
+            [GameLayers.Titan, GameLayers.Player, PlayerController.HookableTag, TitanLook.GlowTag, TargetIndicatorBuilder.MarkerTag, UIGuidance.TitanArrowTag, UIGuidance.TowerArrowTag, TapPromptBuilder.Tag, TitanLook.FaceTag],
+            [Sight.TitanLayer, Sight.PlayerLayer, Sight.HookableTag, Sight.WeakSpotTag, Sight.MarkerTag, Sight.TitanArrowTag, Sight.TowerArrowTag, Sight.TapPromptTag, Sight.FaceTag]);
         Assert.Equal([GameLayers.Hurtbox, GameLayers.Hitbox], Sight.UndrawnLayers);
     }
 

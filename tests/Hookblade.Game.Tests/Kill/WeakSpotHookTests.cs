@@ -53,4 +53,28 @@ public sealed class WeakSpotHookTests
         Assert.False(kill.Movement.hooking);
         Assert.True(kill.InGettingHit(titan));
     }
+
+    // A slab across the way from low behind up to the nape: the titan's own back rides the runner up to the
+    // weak spot, while anything else there still ends the pull as a wall does.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pull_onto_a_weak_spot_slides_over_the_titans_own_body_but_stops_at_anything_else(bool titansOwn)
+    {
+        using var kill = new KillWorld(("Titan", TitanAt, 0f));
+        var titan = kill[0];
+        var slab = kill.Runner.Box("Slab", TitanAt + new Vector3(0f, 3.5f, -2f), new Vector3(6f, 7f, 1f), titansOwn ? GameLayers.Titan : GameLayers.Solid);
+        if (titansOwn)
+        {
+            slab.Transform.SetParent(titan.Transform, keepWorldPlacement: true);
+        }
+
+        kill.Runner.StepSeconds(1f);
+        kill.Runner.Tap(titan.Hurtbox!.Transform.Position);
+
+        var struck = kill.World.Runner.Game.Host.RunUntil(() => kill.Player.CurrentState == PlayerController.State.Attack, 3f);
+        Assert.Equal(titansOwn, struck);
+        Assert.Equal(titansOwn, kill.InGettingHit(titan));
+        Assert.False(kill.Movement.hooking);
+    }
 }
