@@ -57,15 +57,6 @@ public static class NoviceRun
 
             return end is not null || host.Engine.Clock.Time >= limitSeconds;
         }, limitSeconds * 4f);
-        if (Environment.GetEnvironmentVariable("HB_DIAG") is not null)
-        {
-            Console.Error.WriteLine($"END tower {ProtectObjective.instance?.health}/{ProtectObjective.instance?.maxHealth} runner {PlayerController.instance?.Health} at {PlayerController.instance?.Transform.Position}");
-            foreach (var line in host.Log.Lines.Where(l => l.Contains("DEhook") || l.Contains("New state")).TakeLast(12))
-            {
-                Console.Error.WriteLine(line);
-            }
-        }
-
         var kills = Game.instance?.titans.Count(t => t.IsDead) ?? 0;
         return new NoviceOutcome(level, seed, end ?? NoviceOutcome.Unfinished, host.Engine.Clock.Time, kills, novice.Counts);
     }
