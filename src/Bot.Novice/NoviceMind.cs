@@ -244,16 +244,16 @@ internal sealed class NoviceMind
         {
             searchSince = float.NegativeInfinity;
 
-            // Close and turned away: its back is toward the runner, so make for the neck, where the marker comes;
-            // a body that goes on above the top of the screen has its neck up there: look up for it.
+            // Close with its head in view and no eyes showing: its back is toward the runner, so make for the neck,
+            // where the marker comes. With the head above the view the eyes cannot be told, so it counts as facing.
             var cutOff = seen.Max.Y >= screen.Y - 1f;
-            if (seen.Distance <= StrikeDistance && !sight.Facing(seen))
+            if (seen.Distance <= StrikeDistance && !cutOff && !sight.Facing(seen))
             {
-                var nape = Neck(seen) - centre;
-                return new Vector2(nape.X * TurnGain, cutOff ? SearchStrokePixels * 0.4f : nape.Y * TurnGain);
+                return (Neck(seen) - centre) * TurnGain;
             }
 
-            // Close and facing the runner, keep it off to one side so the run curves round it toward its back.
+            // Close and facing the runner, keep it off to one side so the run curves round it toward its back,
+            // looking up for its neck when its body goes on above the top of the screen.
             if (seen.Distance <= StrikeDistance)
             {
                 var neck = Neck(seen);
@@ -270,11 +270,17 @@ internal sealed class NoviceMind
 
         if (sight.Arrows.Count > 0)
         {
-            // An arrow toward the top is ahead, beyond the view's upper or lower edge: level the view and go on;
-            // toward a side, turn that way, more the farther out it points.
-            var arrow = sight.Arrows[0];
+            // A titan's arrow before the tower's: the titans are what a player goes for. An arrow toward a side:
+            // turn that way, more the farther out it points. One over the middle points past the top or bottom
+            // of the view: level the view, and if it still points there the titan is behind, so turn round.
+            var arrow = sight.Arrows[Math.Max(sight.Arrows.FindIndex(a => a.Tag == Sight.TitanArrowTag), 0)];
             var off = (arrow.Centre.X - centre.X) / (screen.X * 0.5f);
-            return new Vector2(MathF.Abs(off) < 0.25f ? 0f : Math.Clamp(off, -1f, 1f) * SearchStrokePixels, level);
+            if (MathF.Abs(off) >= 0.25f)
+            {
+                return new Vector2(Math.Clamp(off, -1f, 1f) * SearchStrokePixels, level);
+            }
+
+            return level != 0f ? new Vector2(0f, level) : new Vector2((off >= 0f ? 1f : -1f) * HumanLimits.StrokeMaxPixels, 0f);
         }
 
         if (now - titanSeenAt <= MemorySeconds)

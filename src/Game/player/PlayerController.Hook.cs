@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hookblade.Platform;
+using Hookblade.Platform.Rendering;
 using Hookblade.Platform.Routines;
 using Hookblade.Platform.Scenes;
 using Zavel.Timers;
@@ -7,6 +8,9 @@ using Zavel.Timers;
 /// <summary>The hook: a tap read from the pointer, the throw at what is under it, the pull along the rope, and the hop or landing it ends in.</summary>
 public partial class PlayerController
 {
+    /// <summary>How far from a showing weak-spot marker, in pixels at density 1, a tap still takes it: a fingertip's width.</summary>
+    public const float MarkerTapPixels = 40f;
+
     public void ThrowHook()
     {
         if (CurrentState != State.Moving)
@@ -28,13 +32,9 @@ public partial class PlayerController
             }
         }
 
-        if (best < 0)
-        {
-            return;
-        }
-
-        var hit = hits[best];
-        if (WeakSpotTitan(hit.Object) is { } target)
+        var hit = best >= 0 ? hits[best] : default;
+        var weakSpot = (best >= 0 ? WeakSpotTitan(hit.Object) : null) ?? MarkerNear(camera, Engine.Input.PointerPosition);
+        if (weakSpot is { } target)
         {
             // The pull ends on the weak spot itself, the hook wall facing the way the titan faces.
             var spot = Required(target.LookAtDeath, target, nameof(Titan.LookAtDeath));
@@ -42,7 +42,43 @@ public partial class PlayerController
             return;
         }
 
-        StartRoutine(HookCoroutine(hit.Point, hit.Normal, hit.Transform));
+        if (best >= 0)
+        {
+            StartRoutine(HookCoroutine(hit.Point, hit.Normal, hit.Transform));
+        }
+    }
+
+    /// <summary>
+    /// The titan whose showing weak-spot marker is drawn within a fingertip of <paramref name="pointer"/>, the
+    /// nearest if several: a finger that lands just off the marker still means it, whatever the ray met.
+    /// </summary>
+    private Titan? MarkerNear(Camera camera, Vector2 pointer)
+    {
+        if (!Game.HasInstance())
+        {
+            return null;
+        }
+
+        Titan? nearest = null;
+        var reach = MarkerTapPixels * Engine.Screen.DensityScale;
+        foreach (var titan in Game.Instance.titans)
+        {
+            if (titan.targetIndicator is not { ActiveInHierarchy: true } indicator || indicator.GetComponent<TargetIndicator>() is not { Showing: true }
+                || titan.LookAtDeath is not { } spot || IsInFrontOf(titan))
+            {
+                continue;
+            }
+
+            var p = camera.WorldToScreenPoint(spot.Position);
+            var distance = Vector2.Distance(new Vector2(p.X, p.Y), pointer);
+            if (p.Z > 0f && distance <= reach)
+            {
+                reach = distance;
+                nearest = titan;
+            }
+        }
+
+        return nearest;
     }
 
     public void Hook(Vector3 position, Vector3 normal, Transform target) => StartRoutine(HookCoroutine(position, normal, target));

@@ -20,6 +20,9 @@ public class TargetIndicator : Component
     private OcclussionEvent? targetCenterOcclussionEvent;
     private Titan? subscribedTitan;
 
+    /// <summary>Whether the marker is showing this frame: the runner behind the titan and nothing hiding the marker.</summary>
+    public bool Showing { get; private set; }
+
     private Titan Target => titan
         ?? throw new InvalidOperationException($"The {nameof(TargetIndicator)} '{Object.Name}' has no {nameof(titan)}.");
 
@@ -54,7 +57,8 @@ public class TargetIndicator : Component
 
     protected override void OnFrame()
     {
-        ShowMarker(IsBehind(Target, PlayerController.Instance.Transform.Position) && !targetCenterOcclussionEvent!.occluded);
+        Showing = IsBehind(Target, PlayerController.Instance.Transform.Position) && !targetCenterOcclussionEvent!.occluded;
+        ShowMarker(Showing);
     }
 
     private void Hide() => Object.SetActive(false);

@@ -77,4 +77,28 @@ public sealed class WeakSpotHookTests
         Assert.Equal(titansOwn, kill.InGettingHit(titan));
         Assert.False(kill.Movement.hooking);
     }
+
+    // A finger that lands beside a showing marker still takes the weak spot; from the front, where no marker
+    // shows, or farther than a fingertip, it takes nothing.
+    [Theory]
+    [InlineData(0f, 30f, true)]
+    [InlineData(0f, 60f, false)]
+    [InlineData(180f, 30f, false)]
+    public void A_tap_within_a_fingertip_of_a_showing_marker_hooks_the_weak_spot(float yaw, float abovePixels, bool hooked)
+    {
+        using var kill = new KillWorld(("Titan", TitanAt, yaw));
+        var titan = kill[0];
+        kill.Runner.StepSeconds(1f);
+
+        var spot = kill.Runner.ScreenPoint(titan.LookAtDeath!.Position);
+        kill.Runner.Input.Tap(spot + new Vector2(0f, abovePixels * kill.World.Engine.Screen.DensityScale));
+        kill.Runner.Step();
+        kill.Runner.StepSeconds(0.25f);
+
+        Assert.Equal(hooked, kill.Movement.hooking);
+        if (hooked)
+        {
+            Assert.Same(titan.LookAtDeath, kill.Movement.HookTarget!.Parent);
+        }
+    }
 }
