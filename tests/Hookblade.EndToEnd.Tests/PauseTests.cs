@@ -150,6 +150,35 @@ public sealed class PauseTests : IDisposable
         Assert.True(PlayerController.Instance.inputActive);
     }
 
+    // A player who resumes and at once taps where it wants the hook: the finger lands far from the button it
+    // just left, and must neither turn the view nor lose the throw.
+    [Fact]
+    public void A_tap_on_a_wall_just_after_resuming_throws_the_hook_and_turns_no_view()
+    {
+        var camera = host.Engine.Rendering.MainCamera!;
+        var size = new Vector2(host.Engine.Screen.Width, host.Engine.Screen.Height);
+        var walls = new List<BoxCollider>();
+        Game.Instance.levelInstance!.GetComponentsInChildren(walls);
+        var hooked = 0;
+        PlayerController.Instance.GetComponent<PlayerMovementController>()!.onHookBegin += (_, _) => hooked++;
+        var rig = PlayerController.Instance.cameraController!;
+        EscapeAndSettle();
+        screen.Press(UIPanelPause.ResumeName);
+        host.StepSeconds(0.1f);
+        var wall = walls.Where(w => w.Object.Tag == PlayerController.HookableTag)
+            .Select(w => camera.WorldToScreenPoint(w.Transform.Position))
+            .First(p => p.Z > 0f && p.X > 0f && p.Y > 0f && p.X < size.X && p.Y < size.Y * 0.8f);
+        var view = rig.finalRotation;
+
+        screen.Input.PressPointer(new Vector2(wall.X, wall.Y));
+        host.StepSeconds(0.08f);
+        screen.Input.ReleasePointer();
+        host.StepSeconds(0.3f);
+
+        Assert.Equal(1, hooked);
+        Assert.Equal(view, rig.finalRotation);
+    }
+
     [Theory]
     [InlineData(UIPanelPause.RestartName)]
     [InlineData(UIPanelPause.MainMenuName)]
