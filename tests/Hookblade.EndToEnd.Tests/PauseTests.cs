@@ -46,6 +46,27 @@ public sealed class PauseTests : IDisposable
         host.StepSeconds(0.3f);
     }
 
+    /// <summary>Where a hookable wall is drawn now, clear of the HUD along the screen's top.</summary>
+    private Vector2 WallOnScreen()
+    {
+        var camera = host.Engine.Rendering.MainCamera!;
+        var size = new Vector2(host.Engine.Screen.Width, host.Engine.Screen.Height);
+        var walls = new List<BoxCollider>();
+        Game.Instance.levelInstance!.GetComponentsInChildren(walls);
+        var wall = walls.Where(w => w.Object.Tag == PlayerController.HookableTag)
+            .Select(w => camera.WorldToScreenPoint(w.Transform.Position))
+            .First(p => p.Z > 0f && p.X > 0f && p.Y > 0f && p.X < size.X && p.Y < size.Y * 0.8f);
+        return new Vector2(wall.X, wall.Y);
+    }
+
+    /// <summary>Counts the hook pulls begun from now on.</summary>
+    private static Func<int> CountHooks()
+    {
+        var hooked = 0;
+        PlayerController.Instance.GetComponent<PlayerMovementController>()!.onHookBegin += (_, _) => hooked++;
+        return () => hooked;
+    }
+
     private void LoseFocus(bool lost)
     {
         // As the window reports it: the SDK's hide signal, then the app's pause.
@@ -119,20 +140,14 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void While_paused_a_tap_on_a_hookable_wall_throws_no_hook_and_a_drag_turns_no_view()
     {
-        var camera = host.Engine.Rendering.MainCamera!;
         var size = new Vector2(host.Engine.Screen.Width, host.Engine.Screen.Height);
-        var walls = new List<BoxCollider>();
-        Game.Instance.levelInstance!.GetComponentsInChildren(walls);
-        var wall = walls.Where(w => w.Object.Tag == PlayerController.HookableTag)
-            .Select(w => camera.WorldToScreenPoint(w.Transform.Position))
-            .First(p => p.Z > 0f && p.X > 0f && p.Y > 0f && p.X < size.X && p.Y < size.Y);
-        var hooked = 0;
-        PlayerController.Instance.GetComponent<PlayerMovementController>()!.onHookBegin += (_, _) => hooked++;
+        var wall = WallOnScreen();
+        var hooked = CountHooks();
         var rig = PlayerController.Instance.cameraController!;
         EscapeAndSettle();
         var view = rig.finalRotation;
 
-        screen.Input.Tap(new Vector2(wall.X, wall.Y));
+        screen.Input.Tap(wall);
         host.Step();
         screen.Input.PressPointer(size * 0.5f);
         for (var i = 1; i <= 20; i++)
@@ -145,7 +160,7 @@ public sealed class PauseTests : IDisposable
         screen.PressKey(Key.Escape);
         host.StepSeconds(0.5f);
 
-        Assert.Equal(0, hooked);
+        Assert.Equal(0, hooked());
         Assert.Equal(view, rig.finalRotation);
         Assert.True(PlayerController.Instance.inputActive);
     }
@@ -155,27 +170,20 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void A_tap_on_a_wall_just_after_resuming_throws_the_hook_and_turns_no_view()
     {
-        var camera = host.Engine.Rendering.MainCamera!;
-        var size = new Vector2(host.Engine.Screen.Width, host.Engine.Screen.Height);
-        var walls = new List<BoxCollider>();
-        Game.Instance.levelInstance!.GetComponentsInChildren(walls);
-        var hooked = 0;
-        PlayerController.Instance.GetComponent<PlayerMovementController>()!.onHookBegin += (_, _) => hooked++;
+        var hooked = CountHooks();
         var rig = PlayerController.Instance.cameraController!;
         EscapeAndSettle();
         screen.Press(UIPanelPause.ResumeName);
         host.StepSeconds(0.1f);
-        var wall = walls.Where(w => w.Object.Tag == PlayerController.HookableTag)
-            .Select(w => camera.WorldToScreenPoint(w.Transform.Position))
-            .First(p => p.Z > 0f && p.X > 0f && p.Y > 0f && p.X < size.X && p.Y < size.Y * 0.8f);
+        var wall = WallOnScreen();
         var view = rig.finalRotation;
 
-        screen.Input.PressPointer(new Vector2(wall.X, wall.Y));
+        screen.Input.PressPointer(wall);
         host.StepSeconds(0.08f);
         screen.Input.ReleasePointer();
         host.StepSeconds(0.3f);
 
-        Assert.Equal(1, hooked);
+        Assert.Equal(1, hooked());
         Assert.Equal(view, rig.finalRotation);
     }
 
