@@ -165,19 +165,23 @@ public sealed class PauseTests : IDisposable
         Assert.True(PlayerController.Instance.inputActive);
     }
 
-    // A player who resumes and at once taps where it wants the hook: the finger lands far from the button it
-    // just left, and must neither turn the view nor lose the throw.
+    // A player who resumes and at once taps where it wants the hook: the finger goes down while the button is
+    // still pressing (it resumes a moment after its press), lands far from it, and must neither turn the view
+    // nor lose the throw.
     [Fact]
     public void A_tap_on_a_wall_just_after_resuming_throws_the_hook_and_turns_no_view()
     {
         var hooked = CountHooks();
         var rig = PlayerController.Instance.cameraController!;
         EscapeAndSettle();
-        screen.Press(UIPanelPause.ResumeName);
-        host.StepSeconds(0.1f);
         var wall = WallOnScreen();
         var view = rig.finalRotation;
 
+        // A click of 80 ms on the button, 50 ms up, then one of 80 ms on the wall.
+        screen.Input.PressPointer(screen.Centre(screen.Button(UIPanelPause.ResumeName)));
+        host.StepSeconds(0.08f);
+        screen.Input.ReleasePointer();
+        host.StepSeconds(0.05f);
         screen.Input.PressPointer(wall);
         host.StepSeconds(0.08f);
         screen.Input.ReleasePointer();

@@ -31,21 +31,27 @@ public sealed class ScreenDriver
     public ScriptedInput Input { get; } = new();
 
     /// <summary>Taps the middle of a button's rectangle as it is drawn, and waits out its press.</summary>
-    public void Press(string name)
-    {
-        var button = OnScreen<UIGenericButton>().FirstOrDefault(b => b.buttonName == name)
+    public void Press(string name) => Tap(Button(name));
+
+    /// <summary>The image of the button named <paramref name="name"/> on screen.</summary>
+    public Image Button(string name) =>
+        OnScreen<UIGenericButton>().FirstOrDefault(b => b.buttonName == name)?.GetComponent<Image>()
             ?? throw new Xunit.Sdk.XunitException($"no button '{name}' on screen");
-        Tap(button.GetComponent<Image>()!);
-    }
 
     /// <summary>Taps the middle of a graphic as it is drawn, and waits 0.3 real seconds.</summary>
     public void Tap(Graphic graphic)
     {
+        Input.Tap(Centre(graphic));
+        stepSeconds(0.3f);
+    }
+
+    /// <summary>The middle of a graphic as it is drawn, in screen pixels.</summary>
+    public Vector2 Centre(Graphic graphic)
+    {
         var canvas = graphic.Object.GetComponentInParent<Canvas>()!;
         Span<Vector2> corners = stackalloc Vector2[4];
         graphic.GetPixelCorners(canvas, new Vector2(engine.Screen.Width, engine.Screen.Height), corners);
-        Input.Tap((corners[0] + corners[2]) * 0.5f);
-        stepSeconds(0.3f);
+        return (corners[0] + corners[2]) * 0.5f;
     }
 
     /// <summary>Presses a key for one frame.</summary>

@@ -97,6 +97,10 @@ public partial class PlayerController
         movement.ActionHook(position, normal, target);
     }
 
+    /// <summary>
+    /// Reads a tap from the pointer. A press is noted even while input is off, so a tap that goes down while the
+    /// pause screen's resume is still pressing and comes up in play is thrown, as the player meant it.
+    /// </summary>
     private void ReadTap()
     {
         var input = Engine.Input;
@@ -113,7 +117,7 @@ public partial class PlayerController
             startTapPosition = pointer;
         }
 
-        if (input.PointerUp && now - lastTimeTapDown < TapSeconds && Vector3.Distance(pointer, startTapPosition) < TapPixels)
+        if (inputActive && input.PointerUp && now - lastTimeTapDown < TapSeconds && Vector3.Distance(pointer, startTapPosition) < TapPixels)
         {
             ThrowHook();
         }

@@ -168,11 +168,6 @@ public partial class PlayerController : SingletonBehaviour<PlayerController>
             movement.ActionWalk(direction);
         }
 
-        if (!inputActive)
-        {
-            return;
-        }
-
         ReadTap();
     }
 
