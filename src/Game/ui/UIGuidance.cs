@@ -237,13 +237,23 @@ public class UIGuidance : Component
         return p.X >= -r && p.X <= screen.Width + r && p.Y >= -r && p.Y <= screen.Height + r;
     }
 
-    /// <summary>The way from the screen's centre toward a point, in canvas units; a point behind the camera mirrors back.</summary>
+    /// <summary>
+    /// The way from the screen's centre toward a point, in canvas units. A point behind the camera goes down to the
+    /// bottom edge, on the side it lies and farther out the more it lies to that side: behind reads as down
+    /// whatever the view's pitch (a mirrored projection turns up for a view tilted up), and a titan straight
+    /// behind stays at the bottom's middle instead of flipping between the side edges as the view turns.
+    /// </summary>
     private static Vector2 Toward(Camera camera, Canvas canvas, Vector3 world)
     {
         var p = camera.WorldToScreenPoint(world);
         var screen = camera.Engine.Screen;
         var way = (new Vector2(p.X, p.Y) - (new Vector2(screen.Width, screen.Height) * 0.5f)) / canvas.ScaleFactor;
-        way = p.Z < 0f ? -way : way;
+        if (p.Z < 0f)
+        {
+            var side = -way.X / MathF.Max(MathF.Abs(way.X) + MathF.Abs(way.Y), 1e-6f);
+            return new Vector2(side * canvas.Size.X, -canvas.Size.Y);
+        }
+
         return way.LengthSquared() > 1e-6f ? way : new Vector2(0f, -1f);
     }
 

@@ -19,7 +19,7 @@ public sealed class GuidanceTests
     [InlineData(90f, 0f, 10f, Side, float.NaN)]   // east
     [InlineData(-90f, 0f, 10f, -Side, float.NaN)] // west
     [InlineData(0f, 0f, -60f, float.NaN, Bottom)] // behind the camera
-    [InlineData(-30f, 0f, -60f, -Side, float.NaN)] // behind and to the west
+    [InlineData(-30f, 0f, -60f, float.NaN, Bottom)] // behind and to the west: the bottom edge, left of its middle
     public void A_titan_out_of_view_gets_an_edge_arrow_toward_it_that_goes_once_it_is_in_view(float x, float y, float z, float edgeX, float edgeY)
     {
         using var ui = new LevelUiWorld(titans: 1);
@@ -36,9 +36,27 @@ public sealed class GuidanceTests
         Assert.InRange(at.Y, Bottom - 1f, Top + 1f);
         var pointing = Vector2.Transform(Vector2.UnitX, arrow.Transform.LocalRotation);
         Assert.True(Vector2.Dot(pointing, Vector2.Normalize(at)) > 0.7f, $"the arrow at {at} points outward, along {pointing}");
+        Assert.True(x == 0f || MathF.Sign(at.X) == MathF.Sign(x), $"the arrow at {at} is on the titan's side");
         titan.Transform.Position = new Vector3(0f, 0f, 40f);
         ui.StepSeconds(0.1f);
         Assert.Empty(Shown(ui.Guidance));
+    }
+
+    // A view tilted up, as after a jump or a look up at a neck: a titan behind still gets its arrow at the bottom.
+    [Theory]
+    [InlineData(-40f)]
+    [InlineData(40f)]
+    public void A_titan_behind_a_tilted_view_gets_its_arrow_at_the_bottom(float pitch)
+    {
+        using var ui = new LevelUiWorld(titans: 1);
+        var titan = ui.World.Titans[0];
+        titan.behaviourActive = false;
+        titan.Transform.Position = new Vector3(0f, 0f, -60f);
+        ui.World.Runner.Rig.finalRotation = new Vector3(pitch, 0f, 0f);
+        ui.StepSeconds(0.5f);
+
+        var at = Assert.Single(Shown(ui.Guidance)).Rect.AnchoredPosition;
+        Assert.Equal(Bottom, at.Y, 1f);
     }
 
     // A titan just past the right edge: its middle off the screen by a few pixels (its flank still shows)
