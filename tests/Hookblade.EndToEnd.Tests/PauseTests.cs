@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hookblade.Bot;
 using Hookblade.Content;
+using Hookblade.Platform;
 using Hookblade.Platform.Hosting;
 using Hookblade.Platform.Input;
 using Hookblade.Platform.Physics;
@@ -189,6 +190,29 @@ public sealed class PauseTests : IDisposable
 
         Assert.Equal(1, hooked());
         Assert.Equal(view, rig.finalRotation);
+    }
+
+    // The resume button acts a moment after its press; a second tap in that moment, over where the restart
+    // button still shows, must not restart the level.
+    [Fact]
+    public void A_quick_tap_on_restart_just_after_resume_leaves_the_level_running()
+    {
+        var level = Game.Instance.levelInstance;
+        EscapeAndSettle();
+        var restart = screen.Centre(screen.Button(UIPanelPause.RestartName));
+
+        screen.Input.PressPointer(screen.Centre(screen.Button(UIPanelPause.ResumeName)));
+        host.StepSeconds(0.08f);
+        screen.Input.ReleasePointer();
+        host.StepSeconds(0.01f);
+        screen.Input.PressPointer(restart);
+        host.StepSeconds(0.08f);
+        screen.Input.ReleasePointer();
+        host.StepSeconds(0.5f);
+
+        Assert.False(Pause.isPaused);
+        Assert.Same(level, Game.Instance.levelInstance);
+        Assert.True(level.IsAlive());
     }
 
     [Theory]

@@ -116,6 +116,13 @@ public class UIPanelPause : Component
 
     private void OnButtonDown(string name)
     {
+        // A button reports its press a moment late: one pressed just after another closed the screen counts for
+        // nothing, or a quick tap after resume would restart the level.
+        if (!isPaused || leaving)
+        {
+            return;
+        }
+
         var main = Global.Instance.gameMain;
         switch (name)
         {
