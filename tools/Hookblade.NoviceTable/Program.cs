@@ -41,16 +41,18 @@ Parallel.For(0, jobs.Length, options, i =>
         : throw new InvalidOperationException($"level {level}, seed {seed}: the play failed with exit code {process.ExitCode}");
 });
 
+// Game seconds within which a new player should win a first level: it is short.
+const float quickWinSeconds = 120f;
 Console.WriteLine($"The novice on {seeds.Length} seeds, at most {Show((int)NoviceRun.DefaultLimitSeconds)} game seconds a level:");
 Console.WriteLine();
-Console.WriteLine("| level | wins | lost | unfinished | mean time to win (s) | max time to win (s) | titans killed | hook taps | strike taps |");
-Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+Console.WriteLine($"| level | wins | wins within {Show((int)quickWinSeconds)} s | lost | unfinished | mean time to win (s) | max time to win (s) | titans killed | hook taps | strike taps |");
+Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
 foreach (var level in levels)
 {
     var plays = outcomes.Where(o => o.Level == level).ToList();
     var wins = plays.Where(o => o.End == NoviceOutcome.Won).ToList();
     string Time(Func<IEnumerable<float>, float> pick) => wins.Count == 0 ? "-" : pick(wins.Select(w => w.Seconds)).ToString("0.0", CultureInfo.InvariantCulture);
-    Console.WriteLine($"| {level} | {wins.Count}/{plays.Count} | {plays.Count(o => o.End == NoviceOutcome.Lost)} | {plays.Count(o => o.End == NoviceOutcome.Unfinished)} | "
+    Console.WriteLine($"| {level} | {wins.Count}/{plays.Count} | {wins.Count(w => w.Seconds <= quickWinSeconds)} | {plays.Count(o => o.End == NoviceOutcome.Lost)} | {plays.Count(o => o.End == NoviceOutcome.Unfinished)} | "
         + $"{Time(Enumerable.Average)} | {Time(Enumerable.Max)} | {plays.Average(o => o.Kills).ToString("0.0", CultureInfo.InvariantCulture)} | {plays.Average(o => o.Counts.HookTaps).ToString("0.0", CultureInfo.InvariantCulture)} | "
         + $"{plays.Average(o => o.Counts.StrikeTaps).ToString("0.0", CultureInfo.InvariantCulture)} |");
 }
