@@ -60,6 +60,18 @@ public sealed class PauseTests : IDisposable
         return new Vector2(wall.X, wall.Y);
     }
 
+    /// <summary>A click of 80 ms on the resume button, <paramref name="gap"/> seconds up, then one of 80 ms at <paramref name="at"/>.</summary>
+    private void ResumeThenClick(Vector2 at, float gap)
+    {
+        foreach (var (point, after) in new[] { (screen.Centre(screen.Button(UIPanelPause.ResumeName)), gap), (at, 0f) })
+        {
+            screen.Input.PressPointer(point);
+            host.StepSeconds(0.08f);
+            screen.Input.ReleasePointer();
+            host.StepSeconds(after);
+        }
+    }
+
     /// <summary>Counts the hook pulls begun from now on.</summary>
     private static Func<int> CountHooks()
     {
@@ -178,14 +190,7 @@ public sealed class PauseTests : IDisposable
         var wall = WallOnScreen();
         var view = rig.finalRotation;
 
-        // A click of 80 ms on the button, 50 ms up, then one of 80 ms on the wall.
-        screen.Input.PressPointer(screen.Centre(screen.Button(UIPanelPause.ResumeName)));
-        host.StepSeconds(0.08f);
-        screen.Input.ReleasePointer();
-        host.StepSeconds(0.05f);
-        screen.Input.PressPointer(wall);
-        host.StepSeconds(0.08f);
-        screen.Input.ReleasePointer();
+        ResumeThenClick(wall, 0.05f);
         host.StepSeconds(0.3f);
 
         Assert.Equal(1, hooked());
@@ -201,13 +206,7 @@ public sealed class PauseTests : IDisposable
         EscapeAndSettle();
         var restart = screen.Centre(screen.Button(UIPanelPause.RestartName));
 
-        screen.Input.PressPointer(screen.Centre(screen.Button(UIPanelPause.ResumeName)));
-        host.StepSeconds(0.08f);
-        screen.Input.ReleasePointer();
-        host.StepSeconds(0.01f);
-        screen.Input.PressPointer(restart);
-        host.StepSeconds(0.08f);
-        screen.Input.ReleasePointer();
+        ResumeThenClick(restart, 0.01f);
         host.StepSeconds(0.5f);
 
         Assert.False(Pause.isPaused);
