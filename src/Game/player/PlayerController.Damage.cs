@@ -9,7 +9,8 @@ public partial class PlayerController
 {
     /// <summary>
     /// A titan's hit box touched the runner's hurt box: a live one hurts, anything else only bounces the
-    /// runner off. Blows land only while running or hopping.
+    /// runner off, except the body of the titan it is being pulled onto (an arm across the rope). Blows land
+    /// only while running or hopping.
     /// </summary>
     public void GetHit(Collision col, Titan hitter, Transform who, int damage)
     {
@@ -33,6 +34,11 @@ public partial class PlayerController
         }
 
         var movement = Movement;
+        if (ReferenceEquals(movement.PullingOnto, hitter))
+        {
+            return;
+        }
+
         movement.Dehook();
         movement.BounceBack(VectorMath.NormalizedOrZero(AwayFrom(col)));
     }

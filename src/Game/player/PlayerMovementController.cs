@@ -53,11 +53,12 @@ public class PlayerMovementController : Component
     private PhysicsHit lastGround;
     private Vector3 nonMovementSpeed;
     private Vector3 hookSpeed;
-
-    /// <summary>The titan hooked by its weak spot, if that is what the pull is onto: its body is ridden up, not bounced off.</summary>
     private Titan? hookedTitan;
     private Vector3 movementSpeed;
     private int groundMask;
+
+    /// <summary>The titan hooked by its weak spot while the pull is onto it: its body is ridden up, not bounced off.</summary>
+    public Titan? PullingOnto => hooking ? hookedTitan : null;
 
     /// <summary>The hook marker and the surface normal.</summary>
     public event Action<Transform, Vector3>? onHookBegin;
@@ -301,7 +302,7 @@ public class PlayerMovementController : Component
         // On the way to a weak spot the titan's own back and shoulders are slid over, so a pull begun low
         // behind it still reaches the nape.
         if (hit.Object.Name == Hitbox.HurtboxName || !hooking
-            || (hookedTitan is not null && ReferenceEquals(hit.Object.GetComponentInParent<Titan>(), hookedTitan)))
+            || (PullingOnto is { } titan && ReferenceEquals(hit.Object.GetComponentInParent<Titan>(), titan)))
         {
             return;
         }

@@ -7,7 +7,7 @@ namespace Hookblade.EndToEnd.Tests.Replay;
 public sealed class ReplayTests : IDisposable
 {
     /// <summary>The final state of the bot's 20 s on level 1 with seed 20. It changes whenever play changes.</summary>
-    private const string RecordedLevelOneHash = "f9bf6e1e8c3e209a";
+    private const string RecordedLevelOneHash = "80aa467e79f1e903";
 
     private readonly string folder = Directory.CreateTempSubdirectory("hb-replay-").FullName;
 

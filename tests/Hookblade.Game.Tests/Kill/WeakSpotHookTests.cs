@@ -78,6 +78,25 @@ public sealed class WeakSpotHookTests
         Assert.False(kill.Movement.hooking);
     }
 
+    // The titan's own body hit boxes (an arm swinging across the rope) are ridden past on the way to its weak
+    // spot; another titan's still knock the runner off.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pull_onto_a_weak_spot_rides_past_the_titans_own_body_hit_boxes_but_not_anothers(bool titansOwn)
+    {
+        using var kill = new KillWorld(("Titan", TitanAt, 0f), ("Other", new Vector3(20f, 0f, 12f), 0f));
+        var titan = kill[0];
+        kill.Runner.StepSeconds(1f);
+        kill.Runner.Tap(titan.Hurtbox!.Transform.Position);
+        Assert.True(kill.World.Runner.Game.Host.RunUntil(() => kill.Movement.hooking, 1f));
+
+        kill.World.Touch(kill[titansOwn ? 0 : 1].RootBone!.GetComponent<Hitbox>()!);
+
+        Assert.Equal(titansOwn, kill.Movement.hooking);
+        Assert.Equal(titansOwn, kill.World.Runner.Game.Host.RunUntil(() => kill.Player.CurrentState == PlayerController.State.Attack, 3f));
+    }
+
     // A finger that lands beside a showing marker still takes the weak spot; from the front, where no marker
     // shows, or farther than a fingertip, it takes nothing.
     [Theory]
