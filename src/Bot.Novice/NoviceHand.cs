@@ -36,6 +36,9 @@ internal sealed class NoviceHand
         Stroke,
     }
 
+    /// <summary>When the thumb last lifted at the end of a stroke: the view has turned as far as that stroke takes it.</summary>
+    public float LastStrokeEnd { get; private set; } = float.NegativeInfinity;
+
     /// <summary>Whether the thumb is busy with a tap or a stroke, or resting between them.</summary>
     public bool Busy(float now) => action != Action.None || now < restUntil;
 
@@ -104,6 +107,11 @@ internal sealed class NoviceHand
         {
             frame.PointerReleased = true;
             pressed = false;
+            if (action == Action.Stroke)
+            {
+                LastStrokeEnd = now;
+            }
+
             action = Action.None;
             restUntil = now + random.Range(HumanLimits.RegripMinSeconds, HumanLimits.RegripMaxSeconds);
             return;

@@ -37,6 +37,9 @@ internal sealed class NoviceMind
     /// <summary>Real seconds between two hook throws: one throw is watched before the next.</summary>
     private const float HookInterval = 1.6f;
 
+    /// <summary>Real seconds after a throw before a showing marker is tapped: the game's "tap now" is answered at once, a throw or not.</summary>
+    private const float StrikeInterval = 0.8f;
+
     /// <summary>Real seconds between hooks thrown at pillars while looking round: a way up, and out of a corner.</summary>
     private const float SearchHookInterval = 3f;
 
@@ -99,7 +102,8 @@ internal sealed class NoviceMind
             titanSide = MathF.Sign(seen.Centre.X - (screen.X * 0.5f));
         }
 
-        if (now - lastHook >= HookInterval && TapTarget(sight, titan, screen, now - lastHook >= SearchHookInterval) is (Vector2 aim, bool strike))
+        if (TapTarget(sight, titan, screen, now - lastHook >= SearchHookInterval) is (Vector2 aim, bool strike)
+            && now - lastHook >= (strike ? StrikeInterval : HookInterval))
         {
             // The decision is a reaction time old; the eye stays on the marker while the thumb goes to it, and a
             // marker gone from view meanwhile is not tapped at where it was.
@@ -125,6 +129,13 @@ internal sealed class NoviceMind
                 Counts.HookTaps++;
             }
 
+            return;
+        }
+
+        // A turn answers the view the last one left: a stroke made on a sight from midway through the one before
+        // would turn on past what it was after.
+        if (sight.Time < hand.LastStrokeEnd)
+        {
             return;
         }
 

@@ -174,7 +174,7 @@ public sealed class NoviceTests
     }
 
     [Fact]
-    public void Every_tap_lasts_as_long_as_a_finger_and_every_stroke_moves_without_a_jump()
+    public void Every_tap_lasts_as_long_as_a_finger_every_stroke_moves_without_a_jump_and_waits_to_see_where_the_last_left_the_view()
     {
         using var field = new Field(titan: true);
         field.Titan!.Transform.Position = new Vector3(15f, 4f, 60f);
@@ -182,6 +182,8 @@ public sealed class NoviceTests
 
         var frames = Pointer(field.Recorder);
         var presses = 0;
+        var strokes = 0;
+        var lastLift = int.MinValue / 2;
         var screen = new Vector2(field.Host.Engine.Screen.Width, field.Host.Engine.Screen.Height);
         for (var i = 0; i < frames.Count; i++)
         {
@@ -206,9 +208,17 @@ public sealed class NoviceTests
             }
 
             Assert.InRange(frames[i].At.X, 0f, screen.X);
+
+            // A stroke is made on a sight taken after the one before it lifted: a reaction time later at least.
+            if (frames[end].At != frames[i].At)
+            {
+                strokes++;
+                Assert.InRange((i - lastLift) * HeadlessHost.DefaultFrameTime, HumanLimits.ReactionMinSeconds - HeadlessHost.DefaultFrameTime, float.MaxValue);
+                lastLift = end;
+            }
         }
 
-        Assert.True(presses > 5, $"{presses} presses in 20 s");
+        Assert.True(presses > 5 && strokes > 3, $"{presses} presses, {strokes} strokes in 20 s");
     }
 
     [Theory]
