@@ -33,6 +33,20 @@ public class CameraController : Component
     private const float FramingIn = 0.4f;
     private const float FramingOut = 1.6f;
 
+    // Closing in behind a titan the glow on its neck climbs off the top of the view faster than a newcomer
+    // thinks to look up: with no finger down, the view tilts up (at most this many degrees a second) until a
+    // showing marker ahead sits no higher than this share of the screen from its bottom.
+    private const float MarkerLookUpSpeed = 80f;
+    private const float MarkerHighestShare = 0.68f;
+
+    // Past this share of the screen's height above its bottom the marker is overhead; and the tilt stops at
+    // this pitch (up is negative), so running under a titan never leaves the view staring at the sky.
+    private const float MarkerFarthestShare = 1.3f;
+    private const float MarkerLookUpMost = -35f;
+
+    // Only a marker this near the middle across is followed: one at the side is the player's to turn toward.
+    private const float MarkerAcrossShare = 0.3f;
+
     public Transform? target;
     public float sensitivity;
     public float smoothness;
@@ -264,6 +278,47 @@ public class CameraController : Component
         if (player.CurrentState is not PlayerController.State.Dead and not PlayerController.State.Attack && player.inputActive)
         {
             MouseLook();
+            LookUpToMarker();
+        }
+    }
+
+    /// <summary>Tilts the view up toward a showing weak-spot marker ahead that is rising off the top of it, while no finger steers.</summary>
+    private void LookUpToMarker()
+    {
+        if (Engine.Input.Fingers.Length > 0 || cam is null || !Game.HasInstance())
+        {
+            return;
+        }
+
+        var screen = new Vector2(Engine.Screen.Width, Engine.Screen.Height);
+        var excess = 0f;
+        foreach (var titan in Game.Instance.titans)
+        {
+            if (TargetIndicator.ShowingAt(titan) is not { } drawn)
+            {
+                continue;
+            }
+
+            // One gone far over the top has been run under: the player is past it, not closing in.
+            var p = cam.WorldToScreenPoint(drawn);
+            if (p.Z > 0f && MathF.Abs(p.X - (screen.X * 0.5f)) <= screen.X * MarkerAcrossShare && p.Y <= screen.Y * MarkerFarthestShare)
+            {
+                excess = MathF.Max(excess, p.Y - (screen.Y * MarkerHighestShare));
+            }
+        }
+
+        if (excess <= 0f)
+        {
+            return;
+        }
+
+        // Pixels above the mark turned into the tilt that brings the marker down to it.
+        var focal = screen.Y * 0.5f / MathF.Tan(cam.FieldOfView * Rotations.Deg2Rad * 0.5f);
+        var tilt = MathF.Atan(excess / focal) * Rotations.Rad2Deg;
+        finalRotation.X = SignedAngle(finalRotation.X);
+        if (finalRotation.X > MarkerLookUpMost)
+        {
+            finalRotation.X = MathF.Max(MarkerLookUpMost, finalRotation.X - MathF.Min(tilt, MarkerLookUpSpeed * Engine.Clock.DeltaTime));
         }
     }
 

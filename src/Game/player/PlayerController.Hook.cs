@@ -63,13 +63,12 @@ public partial class PlayerController
         var reach = MarkerTapPixels * Engine.Screen.DensityScale;
         foreach (var titan in Game.Instance.titans)
         {
-            if (titan.targetIndicator is not { ActiveInHierarchy: true } indicator || indicator.GetComponent<TargetIndicator>() is not { Showing: true }
-                || titan.LookAtDeath is not { } spot || IsInFrontOf(titan))
+            if (TargetIndicator.ShowingAt(titan) is not { } drawn || IsInFrontOf(titan))
             {
                 continue;
             }
 
-            var p = camera.WorldToScreenPoint(spot.Position);
+            var p = camera.WorldToScreenPoint(drawn);
             var distance = Vector2.Distance(new Vector2(p.X, p.Y), pointer);
             if (p.Z > 0f && distance <= reach)
             {

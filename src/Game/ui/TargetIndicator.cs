@@ -34,6 +34,16 @@ public class TargetIndicator : Component
         return VectorMath.AngleDegrees(body.Forward, VectorMath.NormalizedOrZero(point - body.Position)) > BehindAngle;
     }
 
+    /// <summary>Where <paramref name="titan"/>'s marker is drawn, when it is showing this frame: what a player taps.</summary>
+    public static Vector3? ShowingAt(Titan titan)
+    {
+        ArgumentNullException.ThrowIfNull(titan);
+        return titan.targetIndicator is { ActiveInHierarchy: true } indicator
+            && indicator.GetComponent<TargetIndicator>() is { Showing: true, targetCenter: { } center }
+            ? center.Transform.Position
+            : null;
+    }
+
     public void ShowMarker(bool show) => targetCenterAnimator?.SetBool(ShowFlag, show);
 
     protected override void OnCreated()
