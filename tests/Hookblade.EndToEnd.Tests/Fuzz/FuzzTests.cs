@@ -16,7 +16,7 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
     // Levels past the tenth replay a template; the eleventh stands for them.
     private const int Levels = 11;
     private const int BoundedSeeds = 3;
-    private const float GameSeconds = 150f;
+    private const float GameSeconds = 240f;
 
     private readonly string folder = Directory.CreateTempSubdirectory("hb-fuzz-").FullName;
 
