@@ -44,8 +44,9 @@ public class CameraController : Component
     private const float MarkerFarthestShare = 1.3f;
     private const float MarkerLookUpMost = -35f;
 
-    // Only a marker this near the middle across is followed: one at the side is the player's to turn toward.
-    private const float MarkerAcrossShare = 0.3f;
+    // Only a marker this near the middle across is followed (one under the HUD at a top corner included):
+    // one at the very edge is the player's to turn toward.
+    private const float MarkerAcrossShare = 0.42f;
 
     public Transform? target;
     public float sensitivity;
